@@ -1,0 +1,8 @@
+namespace Driftwell.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Driftwell.Engine;
+
+/// <summary>
+/// What the player does this frame: the primary pointer (a mouse button or the first touch) in screen
+/// pixels with the origin at the top left, and the keyboard's steering axis (arrow keys and WASD).
+/// The back-end feeds it once per frame; everything else only reads it.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up in this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The pointer is down now.</summary>
+    public bool PointerHeld { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Steering from the keyboard, each axis in [-1, 1]; zero when no key is held.</summary>
+    public Vector2 KeyAxis { get; private set; }
+
+    /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
+    public void BeginFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Reports a press or release; both can happen in one frame (a quick click).</summary>
+    public void SetPointer(bool down, Vector2 position)
+    {
+        PointerPosition = position;
+        if (down == PointerHeld) return;
+        PointerHeld = down;
+        if (down) PointerPressed = true;
+        else PointerReleased = true;
+    }
+
+    public void SetKeyAxis(Vector2 axis) => KeyAxis = Vector2.Clamp(axis, -Vector2.One, Vector2.One);
+}

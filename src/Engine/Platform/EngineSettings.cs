@@ -1,0 +1,21 @@
+namespace Driftwell.Engine.Platform;
+
+/// <summary>How the engine starts: window, frame rate and the folders it reads and writes.</summary>
+public sealed record EngineSettings
+{
+    public string Title { get; init; } = "Driftwell";
+
+    /// <summary>Portrait, like the phone the game was made for.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>The fixed frame duration of a headless run, in seconds.</summary>
+    public float HeadlessFrameDuration { get; init; } = 1f / 60f;
+
+    public int Seed { get; init; }
+
+    public required ApplicationPaths Paths { get; init; }
+}

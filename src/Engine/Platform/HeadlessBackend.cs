@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Driftwell.Engine.Platform;
+
+/// <summary>
+/// The back-end with no window: no native library is loaded, every frame lasts the same fixed time, and
+/// input is what a test or a replay injects before the frame. It draws nothing.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    private readonly Queue<(bool Down, Vector2 Position)> _pointerEvents = new();
+    private Vector2 _keyAxis;
+    private float _frameDuration = 1f / 60f;
+
+    public HeadlessBackend(int width = 540, int height = 960)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public string Name => "headless";
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Frames drawn so far (drawing itself does nothing).</summary>
+    public int RenderCount { get; private set; }
+
+    public float FrameDuration
+    {
+        get => _frameDuration;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A frame lasts a finite number of seconds, zero or more.");
+            _frameDuration = value;
+        }
+    }
+
+    public void Open(EngineSettings settings)
+    {
+        ScreenWidth = settings.Width;
+        ScreenHeight = settings.Height;
+        FrameDuration = settings.HeadlessFrameDuration;
+    }
+
+    /// <summary>Queues a pointer press for the next frame.</summary>
+    public void PointerDown(Vector2 position) => _pointerEvents.Enqueue((true, position));
+
+    /// <summary>Queues a pointer release for the next frame (after any press queued before it).</summary>
+    public void PointerUp(Vector2 position) => _pointerEvents.Enqueue((false, position));
+
+    /// <summary>Sets the keyboard steering axis from the next frame on.</summary>
+    public void SetKeyAxis(Vector2 axis) => _keyAxis = axis;
+
+    public void RequestClose() => CloseRequested = true;
+
+    public float BeginFrame(InputState input)
+    {
+        // One pointer change per frame, so a queued click (press, release) spans two frames like a real tap.
+        if (_pointerEvents.TryDequeue(out var e)) input.SetPointer(e.Down, e.Position);
+        input.SetKeyAxis(_keyAxis);
+        return _frameDuration;
+    }
+
+    public void Render(Engine engine) => RenderCount++;
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("A headless run draws nothing, so there is no screenshot to save; run with a window.");
+
+    public void Dispose() { }
+}

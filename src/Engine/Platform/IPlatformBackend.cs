@@ -1,0 +1,29 @@
+namespace Driftwell.Engine.Platform;
+
+/// <summary>
+/// The seam between the engine and the machine it runs on. A back-end opens (or does not open) a
+/// window, says how long each frame took, feeds the input, and draws the scene. See README.md here.
+/// </summary>
+public interface IPlatformBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    void Open(EngineSettings settings);
+
+    /// <summary>Polls the machine: feeds <paramref name="input"/> and returns the real seconds since the last frame.</summary>
+    float BeginFrame(InputState input);
+
+    /// <summary>Draws the engine's scene as it is at the end of the frame's updates.</summary>
+    void Render(Engine engine);
+
+    /// <summary>Saves what was drawn last as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

@@ -1,0 +1,86 @@
+using Driftwell.Engine;
+
+namespace Driftwell.Engine.Tests.Core;
+
+public sealed class CallOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Calls = null!;
+        public string Id = "";
+        public Action<Recorder>? OnUpdate;
+
+        protected internal override void Awake() => Calls.Add($"{Id}.awake");
+        protected internal override void OnEnable() => Calls.Add($"{Id}.enable");
+        protected internal override void Start() => Calls.Add($"{Id}.start");
+        protected internal override void FixedUpdate() => Calls.Add($"{Id}.fixed");
+        protected internal override void Update() { Calls.Add($"{Id}.update"); OnUpdate?.Invoke(this); }
+        protected internal override void LateUpdate() => Calls.Add($"{Id}.late");
+        protected internal override void OnDisable() => Calls.Add($"{Id}.disable");
+        protected internal override void OnDestroy() => Calls.Add($"{Id}.destroy");
+    }
+
+    [Fact]
+    public void SceneBuild_RunsEveryCreationCallBeforeAnyStart()
+    {
+        using var t = new TestEngine(frameDuration: 0.02f);
+        var calls = new List<string>();
+        t.Engine.LoadScene("test", e =>
+        {
+            e.CreateObject("a").AddComponent(new Recorder { Calls = calls, Id = "a" });
+            e.CreateObject("b").AddComponent(new Recorder { Calls = calls, Id = "b" });
+        });
+        Assert.Equal(["a.awake", "a.enable", "b.awake", "b.enable"], calls);
+        calls.Clear();
+        t.Frames(1);
+        Assert.Equal(["a.start", "b.start", "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late"], calls);
+    }
+
+    [Fact]
+    public void ObjectCreatedInUpdate_IsCreatedAtOnceAndStartedBeforeItsFirstFrame()
+    {
+        using var t = new TestEngine(frameDuration: 0.01f);
+        var calls = new List<string>();
+        var spawned = false;
+        t.Engine.LoadScene("test", e => e.CreateObject("a").AddComponent(new Recorder
+        {
+            Calls = calls, Id = "a",
+            OnUpdate = r =>
+            {
+                if (spawned) return;
+                spawned = true;
+                r.Engine.CreateObject("b").AddComponent(new Recorder { Calls = calls, Id = "b" });
+                calls.Add("spawned");
+            },
+        }));
+        t.Frames(1);
+        Assert.Equal(["a.awake", "a.enable", "a.start", "a.update", "b.awake", "b.enable", "spawned", "b.start", "a.late", "b.late"], calls);
+    }
+
+    [Fact]
+    public void Destroy_IsDeferredToTheEndOfTheFrame()
+    {
+        using var t = new TestEngine(frameDuration: 0.005f);
+        var calls = new List<string>();
+        GameObject? b = null;
+        var destroyNow = false;
+        t.Engine.LoadScene("test", e =>
+        {
+            e.CreateObject("a").AddComponent(new Recorder
+            {
+                Calls = calls, Id = "a",
+                OnUpdate = r => { if (destroyNow) { r.Engine.Destroy(b); calls.Add("destroy asked"); destroyNow = false; } },
+            });
+            b = e.CreateObject("b");
+            b.AddComponent(new Recorder { Calls = calls, Id = "b" });
+        });
+        t.Frames(1);
+        calls.Clear();
+        var bObject = b!;
+        destroyNow = true;
+        t.Frames(1);
+        Assert.Equal(["a.update", "destroy asked", "a.late", "b.disable", "b.destroy"], calls);
+        Assert.True(bObject.IsDestroyed);
+        Assert.Null(t.Engine.Find("b"));
+    }
+}
