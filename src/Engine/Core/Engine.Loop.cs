@@ -22,7 +22,8 @@ public sealed partial class Engine
     }
 
     /// <summary>
-    /// The update half of a frame, in this order: messages from other threads, start calls, zero or more
+    /// The update half of a frame, in this order: messages from other threads, start calls, pointer
+    /// events of the UI (clicks, drags, the joystick), zero or more
     /// physics steps (each: physics calls, the physics world's step, contact calls, routines waiting for
     /// the step), frame calls, routines, tweens and animations, late-frame calls.
     /// </summary>
@@ -37,6 +38,7 @@ public sealed partial class Engine
         Time.BeginFrame(realSeconds);
         DeliverMessages();
         Behaviours.RunPendingStarts();
+        ProcessUiInput();
 
         _fixedAccumulator += Time.FrameDeltaTime;
         var step = Time.FixedDeltaTime;
@@ -121,6 +123,8 @@ public sealed partial class Engine
     }
 
     partial void DeliverMessages();
+
+    partial void ProcessUiInput();
 
     partial void StepPhysics(float step);
 
