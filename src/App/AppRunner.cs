@@ -1,0 +1,54 @@
+using Driftwell.Engine;
+using Driftwell.Engine.Platform;
+
+namespace Driftwell.App;
+
+/// <summary>Starts the engine on the chosen back-end, opens the scene and runs frames until told to stop.</summary>
+internal static class AppRunner
+{
+    public static int Run(AppOptions options)
+    {
+        var paths = ResolvePaths(options);
+        var seed = options.Seed ?? Environment.TickCount;
+        var settings = new EngineSettings { Paths = paths, Seed = seed };
+
+        using IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+        backend.Open(settings);
+        using var engine = new Engine.Engine(settings, backend);
+        Directory.CreateDirectory(paths.PersistentDataPath);
+        engine.Log.OpenFile(Path.Combine(paths.PersistentDataPath, "Driftwell.log"));
+        engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
+
+        ScenePicker.Load(engine, options.Scene);
+
+        var lastFrame = options.Frames;
+        var lastTime = options.Seconds;
+        while (!backend.CloseRequested)
+        {
+            engine.RunFrame();
+            if (lastFrame is { } n && engine.FrameCount >= n) break;
+            if (lastTime is { } s && engine.Time.Time >= s) break;
+        }
+
+        if (options.Screenshot is not null)
+        {
+            backend.SaveScreenshot(options.Screenshot);
+            engine.Log.Info($"Screenshot saved to {options.Screenshot}.");
+        }
+        engine.Quit();
+        return 0;
+    }
+
+    private static ApplicationPaths ResolvePaths(AppOptions options)
+    {
+        var defaults = ApplicationPaths.Default();
+        return defaults with
+        {
+            PersistentDataPath = Full(options.DataDir) ?? defaults.PersistentDataPath,
+            CachePath = Full(options.CacheDir) ?? defaults.CachePath,
+            PackagedPath = Full(options.PackagedDir) ?? defaults.PackagedPath,
+        };
+    }
+
+    private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
+}

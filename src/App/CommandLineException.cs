@@ -1,0 +1,4 @@
+namespace Driftwell.App;
+
+/// <summary>A mistake on the command line; the message says what to change.</summary>
+internal sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,17 @@
+using Driftwell.App;
+
+try
+{
+    var options = CommandLine.Parse(args);
+    if (options.Help)
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+    return AppRunner.Run(options);
+}
+catch (CommandLineException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}

@@ -1,0 +1,18 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. The window tests need a display: without one, the run goes under
+# Xvfb when it is installed (apt-get install xvfb), and those tests skip themselves when there is none.
+set -uo pipefail
+cd "$(dirname "$0")"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx "$@" 2>&1 | tee "$log"
+else
+  dotnet test Driftwell.slnx "$@" 2>&1 | tee "$log"
+fi
+status=${PIPESTATUS[0]}
+# One closing line over all test projects.
+awk '/(Passed|Failed)! +- +Failed:/ {
+       gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"
