@@ -1,0 +1,79 @@
+using Driftwell.Engine;
+using Velmora.FilteredLogger;
+
+namespace Velmora;
+
+public static partial class Log
+{
+    public static void Error(object? message) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new ObjectText(message), null);
+
+    public static void Error(Func<string> messageBuilder) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new BuilderText(messageBuilder), null);
+
+    public static void Error(object? message, GameObject? context) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new ObjectText(message), context);
+
+    public static void Error(Func<string> messageBuilder, GameObject? context) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new BuilderText(messageBuilder), context);
+
+    public static void Error(object? message, uint priority) =>
+        Logger.Write(Severity.Error, priority, new ObjectText(message), null);
+
+    public static void Error(Func<string> messageBuilder, uint priority) =>
+        Logger.Write(Severity.Error, priority, new BuilderText(messageBuilder), null);
+
+    public static void Error(object? message, uint priority, GameObject? context) =>
+        Logger.Write(Severity.Error, priority, new ObjectText(message), context);
+
+    public static void Error(Func<string> messageBuilder, uint priority, GameObject? context) =>
+        Logger.Write(Severity.Error, priority, new BuilderText(messageBuilder), context);
+
+    public static void ErrorFormat(string format, object? arg1) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1)), null);
+
+    public static void ErrorFormat(string format, object? arg1, object? arg2) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2)), null);
+
+    public static void ErrorFormat(string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), null);
+
+    public static void ErrorFormat(string format, params object?[]? args) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, args)), null);
+
+    public static void ErrorFormat(GameObject? context, string format, object? arg1) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1)), context);
+
+    public static void ErrorFormat(GameObject? context, string format, object? arg1, object? arg2) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2)), context);
+
+    public static void ErrorFormat(GameObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), context);
+
+    public static void ErrorFormat(GameObject? context, string format, params object?[]? args) =>
+        Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, args)), context);
+
+    public static void ErrorFormat(uint priority, string format, object? arg1) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1)), null);
+
+    public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2)), null);
+
+    public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), null);
+
+    public static void ErrorFormat(uint priority, string format, params object?[]? args) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, args)), null);
+
+    public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1)), context);
+
+    public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1, object? arg2) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2)), context);
+
+    public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), context);
+
+    public static void ErrorFormat(uint priority, GameObject? context, string format, params object?[]? args) =>
+        Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, args)), context);
+}
