@@ -45,6 +45,33 @@ public sealed class Camera : Behaviour
             v.Z);
     }
 
+    /// <summary>World to camera space (row vectors: view = world * matrix), the same as <see cref="WorldToView"/>.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>
+    /// Camera space to clip space (row vectors). Clip W is the distance in front of the camera and NDC Z runs
+    /// from -1 at the near plane to 1 at the far one, as OpenGL expects. Because the camera space keeps
+    /// +Z forward, the projection carries the left-handed world straight onto the screen: no axis is
+    /// mirrored, and X/W, Y/W are exactly what <see cref="WorldToScreenPoint"/> turns into pixels.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var near = NearClip;
+            var far = FarClip;
+            return new Matrix4x4(
+                f / Aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / (far - near), 1,
+                0, 0, -2f * far * near / (far - near), 0);
+        }
+    }
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
     /// <summary>The ray from the camera through a screen pixel, as an origin and a unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {

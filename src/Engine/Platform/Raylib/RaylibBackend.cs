@@ -1,0 +1,155 @@
+using Rl = Raylib_cs.Raylib;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Driftwell.Engine.Platform.Raylib;
+
+/// <summary>
+/// The window back-end: a Raylib window (portrait 540 x 960 unless the settings say otherwise, resizable),
+/// frame rate capped at the settings' target, the left mouse button as the primary pointer and the arrow
+/// keys and WASD as the steering axis. Each frame is drawn into an off-screen target and copied to the
+/// window, so the last frame can be saved as a screenshot at any time. The native library is loaded
+/// the first time this class calls it, never by the rest of the engine.
+/// </summary>
+public sealed unsafe class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibSceneRenderer _scene = new();
+    private RenderTexture2D _target;
+    private bool _open;
+    private bool _drawn;
+
+    public string Name => "raylib";
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public bool CloseRequested => _open && Rl.WindowShouldClose();
+
+    /// <summary>GPU copies of textures, for whatever draws images into the frame.</summary>
+    public RaylibTextureCache Textures { get; } = new();
+
+    /// <summary>Renderers drawn and culled in the last frame.</summary>
+    public int VisibleRenderers => _scene.Queue.VisibleCount;
+
+    public int CulledRenderers => _scene.Queue.CulledCount;
+
+    public void Open(EngineSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        if (settings.Width <= 0 || settings.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(settings), $"A window needs a positive size, not {settings.Width} x {settings.Height}.");
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); run headless instead.");
+        _open = true;
+        Rl.SetTargetFPS(Math.Max(settings.TargetFrameRate, 0));
+        ScreenWidth = Rl.GetScreenWidth();
+        ScreenHeight = Rl.GetScreenHeight();
+        _target = Rl.LoadRenderTexture(ScreenWidth, ScreenHeight);
+        _scene.Load();
+    }
+
+    public float BeginFrame(InputState input)
+    {
+        EnsureOpen();
+        if (Rl.IsWindowResized()) Resize();
+
+        var mouse = Rl.GetMousePosition();
+        input.MovePointer(mouse);
+        // A quick click can press and release between two frames: report both, in order.
+        if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(true, mouse);
+        if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(false, mouse);
+        input.SetKeyAxis(new Vector2(
+            Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
+            Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
+        return Rl.GetFrameTime();
+    }
+
+    /// <summary>Clears to the main camera's background, draws the 3D scene, then the UI, and shows the frame.</summary>
+    public void Render(Engine engine)
+    {
+        EnsureOpen();
+        var camera = engine.MainCamera;
+        Rl.BeginDrawing();
+        Rl.BeginTextureMode(_target);
+        Rl.ClearBackground(RaylibNative.ToRaylib(camera?.BackgroundColor ?? Color.Black));
+        if (camera is not null) _scene.Draw(engine, camera);
+        RaylibUiRenderer.Draw(engine);
+        Rl.EndTextureMode();
+
+        Rlgl.BindFramebuffer(RaylibNative.ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(RaylibNative.DrawFramebuffer, 0);
+        RaylibNative.BlitFramebuffer(0, 0, _target.Texture.Width, _target.Texture.Height, 0, 0, ScreenWidth, ScreenHeight, RaylibNative.ColorBufferBit);
+        Rlgl.BindFramebuffer(RaylibNative.Framebuffer, 0);
+        Rl.EndDrawing();
+        _drawn = true;
+    }
+
+    /// <summary>Writes the last drawn frame to <paramref name="path"/> as a PNG (folders are created).</summary>
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        EnsureOpen();
+        if (!_drawn) throw new InvalidOperationException("No frame has been drawn yet, so there is no screenshot to save.");
+        var image = Rl.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // GL rows run bottom up; an image file's run top down.
+            Rl.ImageFlipVertical(&image);
+            int size;
+            byte* png;
+            // The u8 literal ends in a hidden zero byte, which is what the native side reads up to.
+            fixed (byte* fileType = ".png"u8) png = Rl.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (png is null || size <= 0) throw new IOException($"Could not encode the screenshot for '{path}'.");
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            finally
+            {
+                Rl.MemFree(png);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _scene.Dispose();
+        Textures.Dispose();
+        Rl.UnloadRenderTexture(_target);
+        Rl.CloseWindow();
+        _open = false;
+    }
+
+    private void Resize()
+    {
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        if (width <= 0 || height <= 0 || (width == ScreenWidth && height == ScreenHeight)) return;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Rl.UnloadRenderTexture(_target);
+        _target = Rl.LoadRenderTexture(width, height);
+        _drawn = false;
+    }
+
+    private static float Axis(KeyboardKey arrow, KeyboardKey letter) =>
+        Rl.IsKeyDown(arrow) || Rl.IsKeyDown(letter) ? 1f : 0f;
+
+    private void EnsureOpen()
+    {
+        if (!_open) throw new InvalidOperationException("The window is not open; call Open first.");
+    }
+}
