@@ -1,0 +1,78 @@
+using System.Net.Http.Headers;
+
+namespace Velmora.Web;
+
+public sealed partial class CoreWebClient
+{
+    // One pool of connections for the whole process; per-request limits come from our own tokens.
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private async Task TransferAsync(Uri address, string path, CancellationTokenSource cancellation)
+    {
+        var token = cancellation.Token;
+        StatusCode = 0;
+        ResponseHeaders = null;
+        ResponseContentHeaders = null;
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        cancellation.CancelAfter(timeout);
+        using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        StatusCode = (int)response.StatusCode;
+        ResponseHeaders = response.Headers;
+        ResponseContentHeaders = response.Content.Headers;
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException(
+                $"The remote server returned an error: ({StatusCode}) {response.ReasonPhrase}.", null, response.StatusCode);
+
+        var total = response.Content.Headers.ContentLength ?? -1;
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, useAsync: true);
+        var buffer = new byte[ChunkSize];
+        long received = 0;
+        while (true)
+        {
+            cancellation.CancelAfter(timeout);
+            int read;
+            try
+            {
+                read = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+            }
+            catch (IOException e) when (!token.IsCancellationRequested)
+            {
+                // A broken connection is a failed transfer, not a failed file write.
+                throw new HttpRequestException("The connection broke while the response was being received: " + e.Message, e, response.StatusCode);
+            }
+            if (read == 0) break;
+            await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            received += read;
+            var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;
+            DownloadProgressChanged?.Invoke(received, total, percentage);
+        }
+        await file.FlushAsync(token).ConfigureAwait(false);
+
+        if (total >= 0 && received != total)
+            throw new HttpRequestException($"The response ended after {received} of {total} bytes.", null, response.StatusCode);
+    }
+
+    /// <summary>All headers of the last response as name → joined values (empty before any response).</summary>
+    public IReadOnlyDictionary<string, string> GetResponseHeaders()
+    {
+        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        Add(ResponseHeaders);
+        Add(ResponseContentHeaders);
+        return result;
+
+        void Add(HttpHeaders? headers)
+        {
+            if (headers is null) return;
+            foreach (var (name, values) in headers) result[name] = string.Join(", ", values);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using Velmora.Utility;
+
+namespace Velmora.Web;
+
+public sealed partial class FileDownloadRequest
+{
+    internal const string WrongStateMessage = "Given data has to be object type of FileDownloadRequest.";
+
+    /// <summary>Starts the download on a pool thread; a second call does nothing.</summary>
+    public void StartDownload()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+
+        if (_refusal is not null)
+        {
+            Log.Error(_refusal);
+            Fail(_refusal, FileDownloaderStatusCode.FileSaveFailed);
+            return;
+        }
+
+        if (!OverwriteIfExists && File.Exists(destinationPath))
+        {
+            Fail(FileExistsMessage(destinationPath), FileDownloaderStatusCode.FileAlreadyExist);
+            return;
+        }
+
+        try
+        {
+            var parent = Path.GetDirectoryName(destinationPath);
+            if (!string.IsNullOrEmpty(parent)) Directory.CreateDirectory(parent);
+            ThreadPool.QueueUserWorkItem(Download, this);
+        }
+        catch (IOException e) when (DiskSpace.IsDiskFull(e))
+        {
+            Log.Error("Can't start download, because disk is full");
+            Fail("There is no space on the disk to download the file", FileDownloaderStatusCode.NoSpaceOnDisk);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail("Unhandled IO exception during file download.\n" + e, FileDownloaderStatusCode.FileSaveFailed);
+        }
+    }
+
+    internal static string FileExistsMessage(string path) =>
+        $"Destination target file ({path}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.";
+
+    private static void Download(object? state)
+    {
+        if (state is not FileDownloadRequest self)
+        {
+            Log.Error(WrongStateMessage);
+            return;
+        }
+        try
+        {
+            self.Watch();
+        }
+        catch (IOException e) when (DiskSpace.IsDiskFull(e))
+        {
+            Log.Error("Can't start download, because disk is full");
+            self.Fail("There is no space on the disk to download the file", FileDownloaderStatusCode.NoSpaceOnDisk);
+        }
+        catch (IOException e)
+        {
+            self.Fail("Unhandled IO exception during file download.\n" + e, FileDownloaderStatusCode.FileSaveFailed);
+        }
+        catch (Exception e)
+        {
+            self.Fail("Unhandled exception during file download.\n" + e, FileDownloaderStatusCode.FileSaveFailed);
+        }
+    }
+
+    private void Watch()
+    {
+        if (!Uri.TryCreate(fileUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Fail($"Invalid web request: '{fileUrl}' is not an http or https address.", FileDownloaderStatusCode.BadWebRequest);
+            return;
+        }
+
+        request.DownloadProgressChanged += OnProgress;
+        request.DownloadFileCompleted += OnTransferCompleted;
+        // A cancel that arrived while this work item waited for its thread still counts.
+        if (_cancelRequested)
+        {
+            request.DownloadFileCompleted -= OnTransferCompleted;
+            request.DownloadProgressChanged -= OnProgress;
+            Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
+            return;
+        }
+        request.DownloadFileAsync(uri, TemporaryPath);
+        if (_cancelRequested) request.CancelAsync();
+
+        var limit = request.timeout / WatchStepMilliseconds;
+        while (request.IsBusy)
+        {
+            if (_transferEnded.Wait(WatchStepMilliseconds)) return;
+            if (Interlocked.Increment(ref _watchSteps) > limit && request.IsBusy)
+            {
+                // Stop listening first so the cancellation below cannot report a second outcome.
+                request.DownloadFileCompleted -= OnTransferCompleted;
+                request.DownloadProgressChanged -= OnProgress;
+                request.CancelAsync();
+                Fail(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
+                return;
+            }
+        }
+    }
+
+    private void OnProgress(long received, long total, int percentage)
+    {
+        Volatile.Write(ref _watchSteps, 0);
+        var progress = percentage / 100f;
+        DownloadProgress = progress;
+        Raise(DownloadProgressChanged);
+        var handler = DownloadProgressChangedTo;
+        if (handler is null) return;
+        if (DispatchEventsInMainThread)
+        {
+            ThreadUtility.ExecuteOnMainThread(() => handler(progress));
+            return;
+        }
+        try
+        {
+            handler(progress);
+        }
+        catch (Exception e)
+        {
+            LogHandlerFailure(e);
+        }
+    }
+
+    private void OnTransferCompleted(Exception? error, bool cancelled)
+    {
+        try
+        {
+            if (cancelled)
+                Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
+            else if (error is not null)
+                FailTransfer(error);
+            else
+                MoveIntoPlace();
+        }
+        finally
+        {
+            _transferEnded.Set();
+        }
+    }
+}
