@@ -39,6 +39,8 @@ public abstract class FsmBehaviour : Behaviour
         ArgumentNullException.ThrowIfNull(condition);
         var from = Find(fromState)
             ?? throw new InvalidOperationException($"Cannot add a transition from unknown state '{fromState}'.");
+        if (from.Transitions.ContainsKey(toState))
+            throw new ArgumentException($"State '{fromState}' already has a transition to '{toState}'.", nameof(toState));
         from.Transitions.Add(toState, condition);
     }
 
@@ -60,7 +62,9 @@ public abstract class FsmBehaviour : Behaviour
 
     protected override void Start()
     {
-        // With no state at all this indexes an empty list: building no states is a usage error.
+        // Building no states is a usage error; the engine logs it and the machine stays without a state.
+        if (_states.Count == 0)
+            throw new InvalidOperationException($"{GetType().Name} has no states to start in; create them in Awake.");
         _currentState = FindDefault() ?? _states[0];
         _currentState.Enter();
     }

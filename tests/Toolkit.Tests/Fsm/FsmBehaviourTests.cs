@@ -79,6 +79,25 @@ public sealed class FsmBehaviourTests
     }
 
     [Fact]
+    public void EnterCallbackThatSwitchesAgain_EndsInTheLastState_WithEveryExitAndEnterInOrder()
+    {
+        var (host, m) = Run(m =>
+        {
+            m.Journalled("a");
+            m.Journalled("b").OnEnter(() => { m.Journal.Add("b.enter"); m.Transition("c"); });
+            m.Journalled("c");
+            m.When("a", "b", () => true);
+            m.When("b", "a", () => true);
+        });
+        using (host)
+        {
+            host.Frames(1);
+            Assert.Equal(["a.enter", "a.fixed", "a.update", "a->b?", "a.exit", "b.enter", "b.exit", "c.enter"], m.Journal);
+            Assert.Equal("c", m.CurrentStateName);
+        }
+    }
+
+    [Fact]
     public void ConditionSwitch_HappensAtMostOncePerFrame()
     {
         var (host, m) = Run(m =>
@@ -195,7 +214,7 @@ public sealed class FsmBehaviourTests
         {
             host.Frames(2);
             var error = Assert.Single(host.Lines, l => l.Level == LogLevel.Error);
-            Assert.Contains(nameof(ArgumentOutOfRangeException), error.Message);
+            Assert.Contains("TestMachine has no states to start in", error.Message);
             Assert.Null(m.CurrentStateName);
         }
     }
@@ -216,7 +235,7 @@ public sealed class FsmBehaviourTests
         using (host)
         {
             Assert.IsType<InvalidOperationException>(unknownFrom);
-            Assert.IsType<ArgumentException>(duplicate);
+            Assert.Equal("State 'a' already has a transition to 'later'. (Parameter 'toState')", Assert.IsType<ArgumentException>(duplicate).Message);
             host.Frames(1);
             Assert.Equal("a", m.CurrentStateName);
         }
