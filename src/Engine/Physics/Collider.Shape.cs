@@ -1,0 +1,119 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Driftwell.Engine;
+
+public abstract partial class Collider
+{
+    // The scale the shape was last built for, and the pose of a static collider's own body.
+    private AVector2 _builtScale = new(float.NaN, float.NaN);
+    private Vector3 _staticPosition;
+    private Quaternion _staticRotation;
+
+    /// <summary>
+    /// Brings the fixture in line with the transform before a step: a static collider follows its object,
+    /// and a changed scale, size, centre or trigger flag reshapes it in place, so an ongoing touch goes on.
+    /// </summary>
+    internal void Refresh(World world)
+    {
+        var t = Transform;
+        if (Owner is null && StaticBody is not null)
+        {
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != _staticPosition || rotation != _staticRotation)
+            {
+                StaticBody.SetTransform(PhysicsMath.ToPlane(position), PhysicsMath.AngleFromRotation(rotation));
+                _staticPosition = position;
+                _staticRotation = rotation;
+            }
+        }
+        var lossy = t.LossyScale;
+        var scale = new AVector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Z));
+        if (!ShapeDirty && scale == _builtScale) return;
+        Reshape(world, scale);
+    }
+
+    private void Reshape(World world, AVector2 scale)
+    {
+        ShapeDirty = false;
+        _builtScale = scale;
+        var (offset, angle) = PoseInBody(scale);
+        if (Fixture is not null)
+        {
+            if (UpdateShape(Fixture.Shape, scale, offset, angle))
+            {
+                Fixture.IsSensor = _isTrigger;
+                Fixture.Shape.Density = _isTrigger ? 0f : 1f;
+                // Setting the transform again refreshes the broad-phase bounds of the reshaped fixture.
+                var body = Fixture.Body;
+                body.SetTransform(body.Position, body.Rotation);
+                body.Awake = true;
+                if (Owner is not null) Owner.MassDirty = true;
+                return;
+            }
+            RemoveFixture(world);
+            return;
+        }
+        var shape = CreateShape(scale, offset, angle);
+        if (shape is null) return;
+        shape.Density = _isTrigger ? 0f : 1f;
+        var target = Owner?.Body ?? EnsureStaticBody(world);
+        Fixture = target.CreateFixture(shape);
+        Fixture.Tag = this;
+        Fixture.IsSensor = _isTrigger;
+        if (Owner is not null) Owner.MassDirty = true;
+    }
+
+    /// <summary>Where the shape sits in the body it belongs to: its own static body, or its rigid body.</summary>
+    private (AVector2 Offset, float Angle) PoseInBody(AVector2 scale)
+    {
+        var local = new AVector2(_center.X * scale.X, _center.Z * scale.Y);
+        if (Owner is null || ReferenceEquals(Owner.GameObject, GameObject)) return (local, 0f);
+        var body = Owner.Body!;
+        var t = Transform;
+        var ownAngle = PhysicsMath.AngleFromRotation(t.Rotation);
+        var centerOnPlane = PhysicsMath.ToPlane(t.Position) + PhysicsMath.Rotate(local, ownAngle);
+        var relative = PhysicsMath.Rotate(centerOnPlane - PhysicsMath.ToPlane(Owner.Transform.Position), -body.Rotation);
+        return (relative, ownAngle - body.Rotation);
+    }
+
+    private Body EnsureStaticBody(World world)
+    {
+        if (StaticBody is not null) return StaticBody;
+        var t = Transform;
+        _staticPosition = t.Position;
+        _staticRotation = t.Rotation;
+        StaticBody = world.CreateBody(PhysicsMath.ToPlane(_staticPosition), PhysicsMath.AngleFromRotation(_staticRotation), BodyType.Static);
+        StaticBody.Tag = this;
+        return StaticBody;
+    }
+
+    private void RemoveFixture(World world)
+    {
+        if (Fixture is not null)
+        {
+            Fixture.Body.Remove(Fixture);
+            Fixture = null;
+            if (Owner is not null) Owner.MassDirty = true;
+        }
+        if (StaticBody is not null)
+        {
+            world.Remove(StaticBody);
+            StaticBody = null;
+        }
+    }
+
+    /// <summary>Leaves the simulation: the fixture (and a static collider's own body) go, ending its touches.</summary>
+    internal void Detach(World world)
+    {
+        RemoveFixture(world);
+        if (Owner is not null)
+        {
+            Owner.Attached.Remove(this);
+            Owner = null;
+        }
+        ShapeDirty = true;
+    }
+}
