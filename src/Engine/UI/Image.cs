@@ -6,7 +6,7 @@ namespace Driftwell.Engine;
 /// A filled rect on a canvas: a colour, optionally a texture tinted by it, optionally with rounded
 /// corners. Panels are objects with an image, shown and hidden with <see cref="GameObject.SetActive"/>.
 /// </summary>
-public sealed class Image : Behaviour, IPointerHandler
+public sealed class Image : Behaviour, IFadable, IPointerHandler
 {
     private UiRect? _rect;
 

@@ -6,7 +6,7 @@ namespace Driftwell.Engine;
 /// A bar filled from the left to <see cref="Value"/> (0..1) of its rect. By default it only shows a value
 /// (the net left); made <see cref="Interactable"/>, a press or drag on it sets the value.
 /// </summary>
-public sealed class Slider : Behaviour, IPointerHandler
+public sealed class Slider : Behaviour, IValueControl, IPointerHandler
 {
     private float _value;
     private UiRect? _rect;

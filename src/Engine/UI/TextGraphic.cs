@@ -6,7 +6,7 @@ namespace Driftwell.Engine;
 /// Text drawn with the engine's TrueType font: what the screen labels and the world labels share.
 /// Sizes are in reference pixels and follow the element's scale, so scale tweens grow the text.
 /// </summary>
-public abstract class TextGraphic : Behaviour
+public abstract class TextGraphic : Behaviour, IFadable
 {
     private string _text = "";
     private float _fontSize = 32f;

@@ -59,7 +59,14 @@ public static partial class RaylibUiRenderer
         }
     }
 
-    private static FontSet FontsFor(Engine engine) => Fonts.GetValue(engine.Backend, _ => new FontSet(engine.Log));
+    private static FontSet FontsFor(Engine engine)
+    {
+        // Looked up first so the steady frame creates no closure.
+        if (Fonts.TryGetValue(engine.Backend, out var fonts)) return fonts;
+        fonts = new FontSet(engine.Log);
+        Fonts.AddOrUpdate(engine.Backend, fonts);
+        return fonts;
+    }
 
     /// <summary>Draws a text aligned in <paramref name="box"/>; <paramref name="scale"/> is screen pixels per reference pixel.</summary>
     private static void DrawText(FontSet fonts, TextGraphic text, UiScreenRect box, float scale)
