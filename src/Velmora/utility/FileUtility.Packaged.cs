@@ -1,21 +1,32 @@
 using System.Text;
-using Driftwell.Device.Java.Net;
+using Driftwell.Device.Java;
 
 namespace Velmora.Utility;
 
+// Packaged files are not files on a phone: they sit inside the application package and are read through
+// the Java side's URL streams, by their "jar:file://" URL.
 public static partial class FileUtility
 {
     private static bool PackagedFileExists(string url)
     {
         try
         {
-            using var stream = OpenPackaged(url);
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            reader.Read();
-            return true;
+            using var javaUrl = new JavaObject("java.net.URL", url);
+            using var stream = javaUrl.Call<JavaObject>("openStream");
+            try
+            {
+                using var reader = new JavaObject("java.io.InputStreamReader", stream);
+                reader.Call<int>("read");
+                return true;
+            }
+            finally
+            {
+                stream.Call("close");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (JavaException)
         {
+            // A packaged file that cannot be opened counts as missing.
             return false;
         }
     }
@@ -24,13 +35,22 @@ public static partial class FileUtility
     {
         try
         {
-            using var stream = OpenPackaged(url);
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            var text = new StringBuilder();
-            while (reader.ReadLine() is { } line) text.Append(line).Append('\n');
-            return text.ToString();
+            using var javaUrl = new JavaObject("java.net.URL", url);
+            using var stream = javaUrl.Call<JavaObject>("openStream");
+            try
+            {
+                using var streamReader = new JavaObject("java.io.InputStreamReader", stream);
+                using var reader = new JavaObject("java.io.BufferedReader", streamReader);
+                var text = new StringBuilder();
+                while (reader.Call<string?>("readLine") is { } line) text.Append(line).Append('\n');
+                return text.ToString();
+            }
+            finally
+            {
+                stream.Call("close");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (JavaException e)
         {
             Log.Error("Could not read packaged file " + url + ":\n" + e.Message);
             return null;
@@ -41,21 +61,21 @@ public static partial class FileUtility
     {
         try
         {
-            using var stream = OpenPackaged(url);
-            using var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            return copy.ToArray();
+            using var javaUrl = new JavaObject("java.net.URL", url);
+            using var stream = javaUrl.Call<JavaObject>("openStream");
+            try
+            {
+                return stream.Call<byte[]>("readAllBytes");
+            }
+            finally
+            {
+                stream.Call("close");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (JavaException e)
         {
             Log.Error("Could not read packaged file " + url + ":\n" + e.Message);
             return null;
         }
-    }
-
-    private static Stream OpenPackaged(string url)
-    {
-        if (!PackageUrl.TryParse(url, out var parsed, out var problem)) throw new FileNotFoundException(problem);
-        return PackageFiles.Open(parsed!);
     }
 }
