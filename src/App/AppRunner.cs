@@ -1,5 +1,6 @@
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
+using Driftwell.Engine.Platform.Raylib;
 
 namespace Driftwell.App;
 
