@@ -49,7 +49,6 @@ public abstract partial class Collider
                 // Setting the transform again refreshes the broad-phase bounds of the reshaped fixture.
                 var body = Fixture.Body;
                 body.SetTransform(body.Position, body.Rotation);
-                body.Awake = true;
                 if (Owner is not null) Owner.MassDirty = true;
                 return;
             }

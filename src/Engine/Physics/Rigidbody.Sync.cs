@@ -20,6 +20,9 @@ public sealed partial class Rigidbody
         var angle = PhysicsMath.AngleFromRotation(rotation);
         var body = world.CreateBody(PhysicsMath.ToPlane(position), angle, _isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Tag = this;
+        // Nothing rests on a sea: a body drifts, and a sleeping body would miss a static collider that
+        // moves or grows onto it (those never wake anything).
+        body.SleepingAllowed = false;
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
