@@ -15,7 +15,7 @@ internal sealed partial class JavaBridge
             if (!field.CanRead) throw JavaException.NoSuchField($"field {fieldName} of class {className} cannot be read");
             value = field.Get(target);
             var converted = JavaBinder.ToResult<T>(_device, field.Type, value,
-                () => $"{(isStatic ? "static " : "")}field {fieldName} of class {className}");
+                () => $"{(isStatic ? "static " : "")}field {fieldName} of class {className}", isField: true);
             Record(kind, className, fieldName, Array.Empty<object?>(), value, null, target);
             return converted;
         }

@@ -54,11 +54,12 @@ internal sealed partial class JavaBridge
     }
 
     /// <summary>
-    /// Calls a method by name. <paramref name="target"/> is null for a static call. <paramref name="convert"/>
-    /// turns the declared type and Java-side result into what the caller asked for (or checks nothing for void).
+    /// Calls a method by name. <paramref name="target"/> is null for a static call. <paramref name="wanted"/>
+    /// is the result type the caller asked for (null when it ignores the result); <paramref name="convert"/>
+    /// turns the declared type and Java-side result into it.
     /// </summary>
     public TResult Call<TResult>(string className, Type implementation, object? target, string methodName,
-        object?[]? rawArgs, Func<Type, object?, Func<string>, TResult> convert)
+        object?[]? rawArgs, Type? wanted, Func<Type, object?, Func<string>, TResult> convert)
     {
         var isStatic = target is null;
         var kind = isStatic ? JavaCallKind.Static : JavaCallKind.Instance;
@@ -78,6 +79,7 @@ internal sealed partial class JavaBridge
             Type declared;
             if (member is not null)
             {
+                if (wanted is not null) JavaBinder.CheckDeclared(_device, wanted, member.ReturnType, Describe);
                 result = member.Invoke(_device, target, bound);
                 declared = member.ReturnType;
             }

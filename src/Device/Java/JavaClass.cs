@@ -43,12 +43,12 @@ public sealed class JavaClass : IDisposable
     /// <summary>Calls a static method and converts its result to <typeparamref name="T"/> (a primitive,
     /// string, array, <see cref="JavaObject"/> or <see cref="JavaClass"/>).</summary>
     public T CallStatic<T>(string methodName, params object?[]? args) =>
-        Device.Bridge.Call(ClassName, Use(methodName).ImplementationType, null, methodName, args,
+        Device.Bridge.Call(ClassName, Use(methodName).ImplementationType, null, methodName, args, typeof(T),
             (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
 
     /// <summary>Calls a static method and ignores what it returns.</summary>
     public void CallStatic(string methodName, params object?[]? args) =>
-        Device.Bridge.Call<object?>(ClassName, Use(methodName).ImplementationType, null, methodName, args,
+        Device.Bridge.Call<object?>(ClassName, Use(methodName).ImplementationType, null, methodName, args, null,
             static (_, _, _) => null);
 
     public T GetStatic<T>(string fieldName) =>

@@ -48,26 +48,26 @@ public sealed class JavaObject : IDisposable
     public object Target => TargetFor(ClassName, nameof(Target));
 
     public T Call<T>(string methodName, params object?[]? args) =>
-        Device.Bridge.Call(ClassName, _target.GetType(), Use(methodName), methodName, args,
+        Device.Bridge.Call(ClassName, _target.GetType(), Use(methodName), methodName, args, typeof(T),
             (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
 
     /// <summary>Calls a method and ignores what it returns.</summary>
     public void Call(string methodName, params object?[]? args) =>
-        Device.Bridge.Call<object?>(ClassName, _target.GetType(), Use(methodName), methodName, args,
+        Device.Bridge.Call<object?>(ClassName, _target.GetType(), Use(methodName), methodName, args, null,
             static (_, _, _) => null);
 
     /// <summary>Calls a static method of the object's class.</summary>
     public T CallStatic<T>(string methodName, params object?[]? args)
     {
         Use(methodName, JavaCallKind.Static);
-        return Device.Bridge.Call(ClassName, _target.GetType(), null, methodName, args,
+        return Device.Bridge.Call(ClassName, _target.GetType(), null, methodName, args, typeof(T),
             (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
     }
 
     public void CallStatic(string methodName, params object?[]? args)
     {
         Use(methodName, JavaCallKind.Static);
-        Device.Bridge.Call<object?>(ClassName, _target.GetType(), null, methodName, args, static (_, _, _) => null);
+        Device.Bridge.Call<object?>(ClassName, _target.GetType(), null, methodName, args, null, static (_, _, _) => null);
     }
 
     public T Get<T>(string fieldName) =>
