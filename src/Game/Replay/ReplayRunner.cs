@@ -1,0 +1,181 @@
+using System.Numerics;
+using Driftwell.Engine;
+using Driftwell.Engine.Platform;
+
+namespace Driftwell.Game.Replay;
+
+/// <summary>
+/// Plays the game headless from a replay input file and writes what happened as a dump. Game time, the
+/// fixed physics step and the engine's seeded random source are the only inputs, so the same file and
+/// seed give the same dump, byte for byte.
+/// </summary>
+/// <remarks>
+/// An event at time t acts in the frame during which game time reaches t. Pointer changes are fed one
+/// per frame (a click is a press and, one frame later, a release on the centre of the control); a
+/// snapshot is taken at the end of its frame, and one more, labelled "end", when the run stops.
+/// </remarks>
+public sealed class ReplayRunner : IDisposable
+{
+    /// <summary>Exit code of a run that played through and wrote its dump.</summary>
+    public const int Success = 0;
+
+    /// <summary>Exit code of a run that could not write its dump.</summary>
+    public const int DumpFailed = 1;
+
+    /// <summary>Exit code of a run whose input file is wrong (the message names the line).</summary>
+    public const int BadInput = 2;
+
+    public const string EndLabel = "end";
+
+    private readonly Engine.Engine _engine;
+    private readonly HeadlessBackend _backend;
+    private readonly ReplayScript _script;
+    private readonly DriftwellGame _game;
+    private readonly ReplayLogCollector _log;
+    private int _next;
+
+    private ReplayRunner(Engine.Engine engine, HeadlessBackend backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
+    {
+        _engine = engine;
+        _backend = backend;
+        _script = script;
+        _game = game;
+        _log = log;
+    }
+
+    public DriftwellGame Game => _game;
+
+    /// <summary>
+    /// The whole replay run: reads <paramref name="inputPath"/>, loads the game scene into
+    /// <paramref name="engine"/>, plays until <paramref name="seconds"/> of game time (or, when null, until
+    /// the last event's time) and writes the dump to <paramref name="dumpPath"/> (none when null).
+    /// Problems are written to <paramref name="errors"/>; the result is the process exit code.
+    /// </summary>
+    public static int Run(Engine.Engine engine, HeadlessBackend backend, string inputPath, string? dumpPath, float? seconds, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(errors);
+        ReplayScript script;
+        try
+        {
+            script = ReplayScript.Load(inputPath);
+        }
+        catch (ReplayScriptException e)
+        {
+            errors.WriteLine(e.Message);
+            return BadInput;
+        }
+
+        byte[] dump;
+        try
+        {
+            using var runner = Start(engine, backend, script);
+            dump = runner.PlayTo(seconds ?? runner.LastEventTime);
+        }
+        catch (ReplayScriptException e)
+        {
+            errors.WriteLine(e.Message);
+            return BadInput;
+        }
+
+        if (dumpPath is null) return Success;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(dumpPath));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(dumpPath, dump);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Cannot write the dump to {dumpPath}: {e.Message}");
+            return DumpFailed;
+        }
+        return Success;
+    }
+
+    /// <summary>
+    /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
+    /// an unknown one is a <see cref="ReplayScriptException"/> naming its line.
+    /// </summary>
+    public static ReplayRunner Start(Engine.Engine engine, HeadlessBackend backend, ReplayScript script)
+    {
+        var log = new ReplayLogCollector(engine.Log);
+        try
+        {
+            var game = DriftwellScene.Load(engine);
+            foreach (var e in script.Events)
+            {
+                if (e.Kind == ReplayEventKind.Click && !game.TryGetControl(e.Name!, out _))
+                    throw new ReplayScriptException(script.Source, e.Line,
+                        $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames)}.");
+            }
+            return new ReplayRunner(engine, backend, script, game, log);
+        }
+        catch
+        {
+            log.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Game time of the last event (0 for an empty script).</summary>
+    public float LastEventTime => _script.Events.Count == 0 ? 0f : _script.Events[^1].Time;
+
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/> (at least one frame) and returns the dump.</summary>
+    public byte[] PlayTo(float seconds)
+    {
+        using var dump = new ReplayDump();
+        var dueDumps = new List<string>();
+        do
+        {
+            var frameEnd = _engine.Time.Time + MathF.Min(_backend.FrameDuration, EngineTime.MaxFrameDuration) * _engine.Time.TimeScale;
+            while (_next < _script.Events.Count && _script.Events[_next].Time <= frameEnd)
+            {
+                var e = _script.Events[_next++];
+                if (e.Kind == ReplayEventKind.Dump) dueDumps.Add(e.Name!);
+                else Apply(e);
+            }
+            _engine.RunFrame();
+            foreach (var label in dueDumps) dump.Snapshot(label, _game, _log.Take());
+            dueDumps.Clear();
+        }
+        while (_engine.Time.Time < seconds && !_backend.CloseRequested);
+
+        dump.Snapshot(EndLabel, _game, _log.Take());
+        return dump.Finish();
+    }
+
+    private void Apply(ReplayEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ReplayEventKind.Click:
+                _game.TryGetControl(e.Name!, out var button);
+                var centre = ControlCentre(button);
+                _backend.PointerDown(centre);
+                _backend.PointerUp(centre);
+                break;
+            case ReplayEventKind.PointerDown:
+                _backend.PointerDown(e.Value);
+                break;
+            case ReplayEventKind.PointerUp:
+                _backend.PointerUp(e.Value);
+                break;
+            case ReplayEventKind.Joystick:
+                // The joystick takes the keyboard's axis when no drag holds it: the same path the arrow keys take.
+                _backend.SetKeyAxis(e.Value);
+                break;
+        }
+    }
+
+    private static Vector2 ControlCentre(Button button)
+    {
+        var rect = button.Rect;
+        if (rect is null) return new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
+        var box = rect.ScreenRect;
+        return box.Min + box.Size * 0.5f;
+    }
+
+    public void Dispose() => _log.Dispose();
+}

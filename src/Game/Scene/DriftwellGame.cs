@@ -1,0 +1,55 @@
+using Driftwell.Engine;
+
+namespace Driftwell.Game;
+
+/// <summary>
+/// The loaded game scene: the objects that tests, replays and dumps look at, and the named controls a
+/// replay can click.
+/// </summary>
+public sealed class DriftwellGame
+{
+    private readonly Dictionary<string, Button> _controls = new(StringComparer.Ordinal);
+    private readonly List<string> _controlNames = new();
+
+    internal DriftwellGame(Engine.Engine engine, GameConfig config, GamePalette palette)
+    {
+        Engine = engine;
+        Config = config;
+        Palette = palette;
+    }
+
+    public Engine.Engine Engine { get; }
+
+    public GameConfig Config { get; }
+
+    public GamePalette Palette { get; }
+
+    public PlayerController Player { get; internal set; } = null!;
+
+    public LevelGenerator Level { get; internal set; } = null!;
+
+    /// <summary>The port's object (its collider is the ship's <c>portCollider</c>).</summary>
+    public GameObject Port { get; internal set; } = null!;
+
+    public Collider PortCollider { get; internal set; } = null!;
+
+    public Camera Camera { get; internal set; } = null!;
+
+    public ShipModels.Offer[] Ships { get; internal set; } = [];
+
+    /// <summary>The object reserved for the publisher SDK's scene component; empty in the game's own build.</summary>
+    public GameObject SdkRoot { get; internal set; } = null!;
+
+    /// <summary>Names of the controls a replay can click, in the order they were made.</summary>
+    public IReadOnlyList<string> ControlNames => _controlNames;
+
+    public bool TryGetControl(string name, out Button button) => _controls.TryGetValue(name, out button!);
+
+    internal void AddControl(Button button)
+    {
+        var name = button.GameObject.Name;
+        if (!_controls.TryAdd(name, button))
+            throw new InvalidOperationException($"Two controls of the scene are named '{name}'; replays click controls by name.");
+        _controlNames.Add(name);
+    }
+}
