@@ -7,14 +7,12 @@ namespace Driftwell.Engine.Platform.Raylib;
 /// <summary>
 /// The window back-end: a Raylib window (portrait 540 x 960 unless the settings say otherwise, resizable),
 /// frame rate capped at the settings' target, the left mouse button as the primary pointer and the arrow
-/// keys and WASD as the steering axis. Each frame is drawn into an off-screen target and copied to the
-/// window, so the last frame can be saved as a screenshot at any time. The native library is loaded
+/// keys and WASD as the steering axis. The frame is drawn straight into the window's back buffer. The native library is loaded
 /// the first time this class calls it, never by the rest of the engine.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend
 {
     private readonly RaylibSceneRenderer _scene = new();
-    private RenderTexture2D _target;
     private bool _open;
     private bool _drawn;
 
@@ -50,7 +48,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.SetTargetFPS(Math.Max(settings.TargetFrameRate, 0));
         ScreenWidth = Rl.GetScreenWidth();
         ScreenHeight = Rl.GetScreenHeight();
-        _target = Rl.LoadRenderTexture(ScreenWidth, ScreenHeight);
         _scene.Load();
     }
 
@@ -76,31 +73,29 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         EnsureOpen();
         var camera = engine.MainCamera;
         Rl.BeginDrawing();
-        Rl.BeginTextureMode(_target);
-        Rl.ClearBackground(RaylibNative.ToRaylib(camera?.BackgroundColor ?? Color.Black));
+        Rl.ClearBackground(RaylibConvert.ToRaylib(camera?.BackgroundColor ?? Color.Black));
         if (camera is not null) _scene.Draw(engine, camera);
         RaylibUiRenderer.Draw(engine);
-        Rl.EndTextureMode();
-
-        Rlgl.BindFramebuffer(RaylibNative.ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(RaylibNative.DrawFramebuffer, 0);
-        RaylibNative.BlitFramebuffer(0, 0, _target.Texture.Width, _target.Texture.Height, 0, 0, ScreenWidth, ScreenHeight, RaylibNative.ColorBufferBit);
-        Rlgl.BindFramebuffer(RaylibNative.Framebuffer, 0);
         Rl.EndDrawing();
         _drawn = true;
     }
 
-    /// <summary>Writes the last drawn frame to <paramref name="path"/> as a PNG (folders are created).</summary>
+    /// <summary>
+    /// Writes the last drawn frame to <paramref name="path"/> as a PNG (folders are created). The frame is
+    /// read back from the back buffer after the swap, so frames that are never saved cost nothing extra.
+    /// That relies on the driver keeping the back buffer's content across a swap, as Mesa's software
+    /// rasteriser and X11 copy swaps do.
+    /// </summary>
     public void SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         EnsureOpen();
         if (!_drawn) throw new InvalidOperationException("No frame has been drawn yet, so there is no screenshot to save.");
-        var image = Rl.LoadImageFromTexture(_target.Texture);
+        // Comes back top row first and fully opaque, as an image file wants it.
+        var pixels = Rlgl.ReadScreenPixels(ScreenWidth, ScreenHeight);
         try
         {
-            // GL rows run bottom up; an image file's run top down.
-            Rl.ImageFlipVertical(&image);
+            var image = new Raylib_cs.Image { Data = pixels, Width = ScreenWidth, Height = ScreenHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             int size;
             byte* png;
             // The u8 literal ends in a hidden zero byte, which is what the native side reads up to.
@@ -119,7 +114,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         }
         finally
         {
-            Rl.UnloadImage(image);
+            Rl.MemFree(pixels);
         }
     }
 
@@ -128,7 +123,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (!_open) return;
         _scene.Dispose();
         Textures.Dispose();
-        Rl.UnloadRenderTexture(_target);
         Rl.CloseWindow();
         _open = false;
     }
@@ -140,8 +134,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (width <= 0 || height <= 0 || (width == ScreenWidth && height == ScreenHeight)) return;
         ScreenWidth = width;
         ScreenHeight = height;
-        Rl.UnloadRenderTexture(_target);
-        _target = Rl.LoadRenderTexture(width, height);
+        // The frame on show has the old size; nothing of the new size is drawn yet.
         _drawn = false;
     }
 

@@ -1,0 +1,35 @@
+#if RENDER_FIRST_FRAME
+using System.Numerics;
+using Driftwell.Engine;
+using Driftwell.Engine.Platform;
+using Driftwell.Engine.Platform.Raylib;
+
+// Opens the window, builds a sea with a few lit shapes, draws one frame and quits.
+var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "driftwell-firstframe")) };
+using var backend = new RaylibBackend();
+backend.Open(settings);
+using var engine = new Engine(settings, backend);
+engine.Log.ToConsole = false;
+var red = new Material("Red", new Color(0.85f, 0.25f, 0.2f));
+var sea = new Material("Sea", new Color(0.1f, 0.35f, 0.6f));
+engine.LoadScene("first frame", e =>
+{
+    var eye = e.CreateObject("Main Camera");
+    eye.Tag = "MainCamera";
+    eye.AddComponent<Camera>();
+    eye.Transform.Position = new Vector3(0, 10, -8);
+    eye.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -10, 12));
+    e.CreateObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.LookRotation(new Vector3(0.4f, -1f, 0.6f));
+    var water = e.CreateObject("Sea");
+    water.Transform.LocalScale = new Vector3(16, 1, 24);
+    water.AddComponent(new MeshRenderer(Mesh.Plane(), sea));
+    var shapes = new[] { Mesh.Box(), Mesh.Sphere(), Mesh.Cylinder() };
+    for (var i = 0; i < 3; i++)
+    {
+        var shape = e.CreateObject("Shape");
+        shape.Transform.Position = new Vector3((i - 1) * 3f, 0.5f, 3f);
+        shape.AddComponent(new MeshRenderer(shapes[i], red));
+    }
+});
+engine.RunFrame();
+#endif
