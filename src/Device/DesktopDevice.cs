@@ -18,7 +18,8 @@ public sealed partial class DesktopDevice : IDisposable
     /// <param name="engine">The engine whose scene objects receive the Java side's messages; null for a device without one.</param>
     /// <param name="registry">The Java classes this device implements; by default every one that ships with the device.</param>
     /// <param name="deliverMessage">
-    /// Where messages to named objects go (object name, method, argument).
+    /// Where messages to named objects go (object name, method, argument); by default the engine's own
+    /// delivery to named scene objects, none without an engine.
     /// </param>
     public DesktopDevice(Engine.Engine? engine = null, JavaRegistry? registry = null,
         Action<string, string, string>? deliverMessage = null)
@@ -29,7 +30,7 @@ public sealed partial class DesktopDevice : IDisposable
         CallLog = new JavaCallLog();
         Bridge = new JavaBridge(this);
         JavaThread = new JavaThread(this);
-        Messages = new JavaMessageSender(this, deliverMessage);
+        Messages = new JavaMessageSender(this, deliverMessage ?? (engine is null ? null : engine.SendMessageToObject));
     }
 
     /// <summary>The engine this device serves, or null.</summary>
