@@ -103,7 +103,6 @@ public sealed partial class PreferenceStore
             StoredValue? value = kind switch
             {
                 (long)StoredKind.Int when !isNull => StoredValue.FromInt(unchecked((int)reader.GetInt64(2))),
-                // The database keeps a NaN as NULL; a float row without a value can only be that.
                 (long)StoredKind.Float => new StoredValue(StoredKind.Float, 0, isNull ? double.NaN : reader.GetDouble(2), null),
                 (long)StoredKind.Text when !isNull => StoredValue.FromText(reader.GetString(2)),
                 _ => null,
@@ -125,7 +124,8 @@ public sealed partial class PreferenceStore
         _upsert.Parameters[2].Value = value.Kind switch
         {
             StoredKind.Int => value.Integer,
-            StoredKind.Float => value.Real,
+            // The database cannot hold a NaN; it is kept as NULL, which only a NaN float row can be.
+            StoredKind.Float => double.IsNaN(value.Real) ? DBNull.Value : value.Real,
             _ => value.Text!,
         };
         Run(_upsert, key);

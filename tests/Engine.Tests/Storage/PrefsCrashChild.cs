@@ -1,0 +1,35 @@
+namespace Driftwell.Engine.Tests.Storage;
+
+/// <summary>
+/// The work of the child process that the crash test kills: it rewrites the same keys, generation after
+/// generation, in a fixed order, until it is killed.
+/// </summary>
+internal static class PrefsCrashChild
+{
+    public const string Variable = "DRIFTWELL_PREFS_CRASH_CHILD";
+    public const int Keys = 40;
+
+    public static string IntKey(int i) => $"count_{i}";
+
+    public static string TextKey(int i) => $"text_{i}";
+
+    /// <summary>A long text that names its generation, so that a torn value would show.</summary>
+    public static string Text(int generation) => $"gen {generation}:" + new string((char)('a' + generation % 26), 3000) + $":{generation} end";
+
+    public static int Run(string path)
+    {
+        var log = new EngineLog { ToConsole = false };
+        using var store = new PreferenceStore(path, log);
+        for (var generation = 1; ; generation++)
+        {
+            for (var i = 0; i < Keys; i++)
+            {
+                store.SetInt(IntKey(i), generation);
+                store.SetString(TextKey(i), Text(generation));
+                store.SetFloat("progress", i + generation * 1000f);
+            }
+            if (generation % 5 == 0) store.Save();
+            if (generation == 3) Console.Out.WriteLine("writing");
+        }
+    }
+}
