@@ -1,5 +1,4 @@
 using Driftwell.Engine;
-using Driftwell.Device;
 
 namespace Velmora.Host;
 
@@ -82,16 +81,6 @@ public sealed partial class FrameHostService
         if (!wrapper.Ended) routineWrappers[routine] = wrapper;
         else onEnd?.Invoke(routine);
         return routine;
-    }
-
-    /// <summary>The engine the framework runs on: the host's, else the one the device serves.</summary>
-    private static Engine FindEngine()
-    {
-        var host = HostEnvironment.Current;
-        var property = host.GetType().GetProperty("Engine", typeof(Engine));
-        if (property?.GetValue(host) is Engine engine) return engine;
-        return DesktopDevice.Current.Engine ?? throw new InvalidOperationException(
-            "The frame host needs the engine, but neither the framework's host nor the device has one.");
     }
 
     /// <summary>A scheduled call: its routine once started, and whether it has called back already.</summary>

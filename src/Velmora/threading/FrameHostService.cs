@@ -50,7 +50,7 @@ public sealed partial class FrameHostService : CoreService, IFrameHostService
     public override void Initialize()
     {
         if (behaviour is not null) return;
-        var engine = _engine ?? FindEngine();
+        var engine = _engine ?? EngineLocator.Find("The frame host");
         var host = engine.CreateObject(HostObjectName);
         behaviour = host.AddComponent<FrameHostBehaviour>();
         engine.DontDestroyOnLoad(host);
