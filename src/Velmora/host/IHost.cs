@@ -23,4 +23,7 @@ public interface IHost
     string? LoadTextResource(string path);
 
     IHostPrefs Prefs { get; }
+
+    /// <summary>The engine the framework runs on; null for hosts without one (tools, unit tests).</summary>
+    Engine? Engine { get; }
 }

@@ -4,6 +4,7 @@ using Velmora.Host;
 namespace Velmora.FilteredLogger.Output;
 
 /// <summary>Writes to the engine's log through the current host: errors, warnings and information entries.</summary>
+[FormerlyKnownAs("FilteredLogger.Output.HostOutput")]
 public sealed class HostOutput : ILoggerOutput
 {
     public void Log(string message, uint priority, Severity severity, GameObject? context)

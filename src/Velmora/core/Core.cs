@@ -1,0 +1,76 @@
+using Velmora;
+using Velmora.Config;
+using Velmora.Diagnostics;
+
+/// <summary>
+/// The framework's registry: <see cref="GetService{T}"/> finds a service by the interface that identifies
+/// it, <see cref="Config"/> is the live configuration, and <see cref="Initialize()"/> starts everything.
+/// Main thread only.
+/// </summary>
+public static partial class Core
+{
+    private static readonly CoreInitializer Initializer;
+
+    static Core()
+    {
+        Performance.StartExecution(CoreInitializer.CoreInitMark);
+        Initializer = new CoreInitializer(typeof(Core));
+    }
+
+    public static event Action? WillInitialize
+    {
+        add => Initializer.WillInitialize += value;
+        remove => Initializer.WillInitialize -= value;
+    }
+
+    public static event Action? InitializationSucceeded
+    {
+        add => Initializer.InitializationSucceeded += value;
+        remove => Initializer.InitializationSucceeded -= value;
+    }
+
+    public static event Action? InitializationFailed
+    {
+        add => Initializer.InitializationFailed += value;
+        remove => Initializer.InitializationFailed -= value;
+    }
+
+    public static event Action? WillDeinitialize
+    {
+        add => Initializer.WillDeinitialize += value;
+        remove => Initializer.WillDeinitialize -= value;
+    }
+
+    public static event Action? Deinitialized
+    {
+        add => Initializer.Deinitialized += value;
+        remove => Initializer.Deinitialized -= value;
+    }
+
+    /// <summary>The live configuration (shipped, plus the applied patch).</summary>
+    public static Config Config => ConfigTools.Config;
+
+    public static IRemoteConfigHandler? RemoteConfigHandler => Initializer.RemoteConfigHandler;
+
+    public static bool IsInitialized => Initializer.IsInitialized;
+
+    public static bool IsInitializing => Initializer.IsInitializing;
+
+    public static bool IsDeinitializing => Initializer.IsDeinitializing;
+
+    public static bool IsShuttingDown => Initializer.IsShuttingDown;
+
+    /// <summary>The services set up, in initialisation order.</summary>
+    public static IReadOnlyList<CoreServiceInitializer> Services => Initializer.Services;
+
+    /// <summary>The service whose identifying interface is exactly <typeparamref name="T"/>, or null (callers check).</summary>
+    public static T? GetService<T>() where T : class => Initializer.GetService<T>();
+
+    public static void Initialize() => Initializer.Initialize();
+
+    public static void Initialize(Action<bool>? callback) => Initializer.Initialize(callback);
+
+    public static void Deinitialize(Action? callback = null) => Initializer.Deinitialize(callback);
+
+    public static void ShutDown(bool clearServiceInstances, Action? callback = null) => Initializer.ShutDown(clearServiceInstances, callback);
+}
