@@ -1,0 +1,137 @@
+using System.Numerics;
+using Driftwell.Engine;
+
+namespace Driftwell.Game.Tests;
+
+/// <summary>
+/// The game scene on a headless engine, played the way a player would: pointer taps, the joystick (the
+/// keyboard axis it follows) and whole seconds of game time.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public GameRun(int seed = 1, Action<GameConfig>? configure = null, string? root = null, Action<Engine.Engine>? beforeLoad = null)
+    {
+        Test = new TestEngine(seed, root: root);
+        beforeLoad?.Invoke(Engine);
+        Game = DriftwellScene.Load(Engine, configure);
+        Test.Frames(2);
+    }
+
+    public TestEngine Test { get; }
+
+    public Engine.Engine Engine => Test.Engine;
+
+    public DriftwellGame Game { get; }
+
+    public PlayerController Player => Game.Player;
+
+    public string? State => Player.CurrentStateName;
+
+    public Vector3 ShipPosition => Player.Transform.Position;
+
+    /// <summary>Parts of the line in the last frame it was being drawn (what a closed loop used up).</summary>
+    public int LastLineCount { get; private set; }
+
+    /// <summary>Runs one frame, noting the length of the line while it is drawn.</summary>
+    public void Frame()
+    {
+        if (State == PlayerController.DrawingState) LastLineCount = Player.LineParts.Count;
+        Test.Frames(1);
+    }
+
+    /// <summary>A tap (press, then release one frame later) on the centre of a named control.</summary>
+    public void Click(string control)
+    {
+        Assert.True(Game.TryGetControl(control, out var button), $"no control named {control}");
+        Tap(button.Rect!.ScreenRect.Center);
+        Test.Frames(3);
+    }
+
+    public void Tap(Vector2 screen)
+    {
+        Test.Backend.PointerDown(screen);
+        Test.Backend.PointerUp(screen);
+    }
+
+    /// <summary>Two taps on the sea, well within the double-tap window.</summary>
+    public void DoubleTap()
+    {
+        var sea = new Vector2(270f, 420f);
+        Tap(sea);
+        Tap(sea);
+        Test.Frames(5);
+    }
+
+    public void Steer(Vector2 direction) => Test.Backend.SetKeyAxis(direction);
+
+    public void Seconds(float seconds) => Test.Seconds(seconds);
+
+    /// <summary>Steers toward <paramref name="target"/> on the sea until the ship is within <paramref name="reach"/> of it.</summary>
+    public void SailTo(Vector3 target, float reach = 0.8f, float timeout = 20f)
+    {
+        var until = Engine.Time.Time + timeout;
+        while (Engine.Time.Time < until)
+        {
+            var d = target - ShipPosition;
+            var flat = new Vector2(d.X, d.Z);
+            if (flat.Length() <= reach) return;
+            Steer(Vector2.Normalize(flat));
+            Frame();
+        }
+        throw new TimeoutException($"The ship did not reach {target} in {timeout} s; it is at {ShipPosition}, state {State}.");
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds.</summary>
+    public void Until(Func<bool> condition, float timeout = 10f)
+    {
+        var until = Engine.Time.Time + timeout;
+        while (!condition())
+        {
+            if (Engine.Time.Time >= until) throw new TimeoutException($"Condition not met in {timeout} s; state {State}.");
+            Frame();
+        }
+    }
+
+    /// <summary>Puts a piece of garbage with the given values at a point of the sea, in the generator's list.</summary>
+    public GameObject AddPiece(float x, float z, int level, int value, float weight)
+    {
+        var template = GarbageTemplates.Create(Game.Palette)[0];
+        var piece = Engine.Instantiate(template, new Vector3(x, 0f, z), Quaternion.Identity);
+        var c = piece.GetComponent<CollectibleController>()!;
+        c.level = level;
+        c.value = value;
+        c.weight = weight;
+        Game.Level.spawnedObjects.Add(piece);
+        return piece;
+    }
+
+    /// <summary>
+    /// Sails a round net of twelve waypoints around <paramref name="centre"/> and closes it by sailing on
+    /// over its start. The ship's glide rounds the corners, so only points well inside the radius are
+    /// surely enclosed.
+    /// </summary>
+    public void LoopAround(Vector2 centre, float radius = 5f)
+    {
+        Vector3 Waypoint(int i)
+        {
+            var angle = -MathF.PI / 2f + i * MathF.PI / 6f;
+            return new Vector3(centre.X + radius * MathF.Cos(angle), 0f, centre.Y + radius * MathF.Sin(angle));
+        }
+
+        SailTo(Waypoint(0));
+        DoubleTap();
+        Assert.Equal(PlayerController.DrawingState, State);
+        for (var i = 1; i <= 16 && State == PlayerController.DrawingState; i++)
+            SailTo(Waypoint(i), reach: 1.2f);
+        Assert.NotEqual(PlayerController.DrawingState, State);
+    }
+
+    /// <summary>From the spawn point: start the trip.</summary>
+    public void StartTrip()
+    {
+        Click("startButton");
+        Assert.Equal(PlayerController.MovingState, State);
+    }
+
+    public void Dispose() => Test.Dispose();
+}
