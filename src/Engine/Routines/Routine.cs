@@ -7,6 +7,7 @@ public sealed class Routine
     internal Behaviour? Owner;
     internal WaitKind Kind;
     internal float ResumeAt;
+    internal int WaitFrame;
     internal object? WaitObject;
 
     public bool IsDone { get; internal set; }

@@ -80,7 +80,7 @@ public sealed class RoutineScheduler
         var time = _engine.Time;
         return routine.Kind switch
         {
-            Routine.WaitKind.NextFrame => phase == Phase.Frame,
+            Routine.WaitKind.NextFrame => phase == Phase.Frame && time.FrameCount > routine.WaitFrame,
             Routine.WaitKind.GameTime => phase == Phase.Frame && time.Time >= routine.ResumeAt,
             Routine.WaitKind.RealTime => phase == Phase.Frame && time.RealtimeSinceStartup >= routine.ResumeAt,
             Routine.WaitKind.EndOfFrame => phase == Phase.EndOfFrame,
@@ -123,7 +123,9 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null:
+                    // A wait begun before this frame's routine phase (in a start or frame call) must not end in it.
                     routine.Kind = Routine.WaitKind.NextFrame;
+                    routine.WaitFrame = time.FrameCount;
                     return;
                 case WaitForSeconds w:
                     routine.Kind = Routine.WaitKind.GameTime;
