@@ -13,10 +13,13 @@ public static class WorldTemplates
     /// </summary>
     public static ObjectTemplate LinePart(GamePalette palette, float partDistance) => new("LinePart", root =>
     {
+        // A part is laid 0.25 behind the ship once it is the part distance past the newest, so floats
+        // sit a little less than that apart; the rope spans the gap with a small overlap.
+        var gap = MathF.Max(partDistance - 0.2f, 0.1f);
         root.Tag = PlayerController.LineTag;
         var collider = root.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.35f, 1f, partDistance + 0.1f);
-        collider.Center = new Vector3(0f, 0f, partDistance * 0.5f);
+        collider.Size = new Vector3(0.35f, 1f, gap + 0.1f);
+        collider.Center = new Vector3(0f, 0f, gap * 0.5f);
         collider.IsTrigger = true;
 
         var bob = Group(root, "Bob");
@@ -25,7 +28,7 @@ public static class WorldTemplates
         player.Play(LevelGenerator.BobState);
         Part(bob, "Float", Mesh.Sphere(), palette.Buoy, new Vector3(0, 0.08f, 0), new Vector3(0.36f, 0.3f, 0.36f));
         Part(bob, "Band", Mesh.Cylinder(), palette.BuoyWhite, new Vector3(0, 0.08f, 0), new Vector3(0.38f, 0.07f, 0.38f));
-        Part(bob, "Rope", Mesh.Box(), palette.Rope, new Vector3(0, 0.02f, partDistance * 0.5f), new Vector3(0.05f, 0.05f, partDistance));
+        Part(bob, "Rope", Mesh.Box(), palette.Rope, new Vector3(0, 0.02f, gap * 0.5f), new Vector3(0.05f, 0.05f, gap));
     });
 
     /// <summary>The "+value" popup of a closed loop: a world label that rises and fades.</summary>
