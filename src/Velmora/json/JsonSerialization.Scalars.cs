@@ -43,7 +43,7 @@ public static partial class JsonSerialization
             if (target == typeof(float) || target == typeof(double))
             {
                 var d = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-                return target == typeof(float) ? (float)d : d;
+                return target == typeof(float) ? (object)(float)d : d;
             }
             if (target == typeof(decimal)) return decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
             if (target.IsPrimitive) return Convert.ChangeType(ParseInteger(text, target), target, CultureInfo.InvariantCulture);
@@ -76,7 +76,7 @@ public static partial class JsonSerialization
             case JsonValueKind.Number:
                 var text = value.ToJsonString();
                 return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)
-                    ? l
+                    ? (object)l
                     : double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
             default: return null;
         }
