@@ -13,8 +13,11 @@ namespace Driftwell.Bench.Render;
 /// </summary>
 internal static unsafe class BareLoop
 {
-    private const string Vertex = """
-        #version 330
+    // Kept off the start of a line: this file sits in a disabled #if region of the benchmark project,
+    // where a line starting with '#' would be read as a directive.
+    private const string Version = "#version 330\n";
+
+    private const string Vertex = Version + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
@@ -32,8 +35,7 @@ internal static unsafe class BareLoop
         }
         """;
 
-    private const string InstancedVertex = """
-        #version 330
+    private const string InstancedVertex = Version + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
@@ -51,8 +53,7 @@ internal static unsafe class BareLoop
         }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = Version + """
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }

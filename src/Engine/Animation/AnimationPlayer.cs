@@ -82,6 +82,7 @@ public sealed class AnimationPlayer : Behaviour
     internal void Advance(float deltaTime)
     {
         var pose = AnimationPose.Identity;
+        var playing = 0;
         var step = deltaTime * Speed;
         for (var i = 0; i < _layers.Length; i++)
         {
@@ -89,22 +90,22 @@ public sealed class AnimationPlayer : Behaviour
             if (layer.Clip is null) continue;
             if (layer.JustStarted) layer.JustStarted = false;
             else layer.Time = AnimationClip.Wrap(layer.Time + step / layer.Clip.Duration);
-            pose = pose.Then(layer.Clip.Sample(layer.Time));
+            var sample = layer.Clip.Sample(layer.Time);
+            pose = playing++ == 0 ? sample : pose.Then(sample);
         }
         Apply(pose);
     }
 
     private void Apply(in AnimationPose pose)
     {
-        if (pose == _applied) return;
         var t = Transform;
         // Take off last frame's pose, then put on this frame's: what others set in between is kept.
-        var basePosition = t.LocalPosition - _applied.Position;
-        var baseRotation = t.LocalRotation * Quaternion.Inverse(_applied.Rotation);
-        var baseScale = Divide(t.LocalScale, _applied.Scale);
-        t.LocalPosition = basePosition + pose.Position;
-        t.LocalRotation = baseRotation * pose.Rotation;
-        t.LocalScale = baseScale * pose.Scale;
+        // Most clips only move, so rotation and scale are left alone while neither pose changes them.
+        t.LocalPosition = t.LocalPosition - _applied.Position + pose.Position;
+        if (!pose.Rotation.IsIdentity || !_applied.Rotation.IsIdentity)
+            t.LocalRotation = t.LocalRotation * Quaternion.Inverse(_applied.Rotation) * pose.Rotation;
+        if (pose.Scale != Vector3.One || _applied.Scale != Vector3.One)
+            t.LocalScale = Divide(t.LocalScale, _applied.Scale) * pose.Scale;
         _applied = pose;
     }
 

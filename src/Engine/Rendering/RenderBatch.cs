@@ -10,11 +10,15 @@ internal sealed class RenderBatch
 {
     private Matrix4x4[] _transforms = new Matrix4x4[16];
 
-    public RenderBatch(Mesh mesh, Material material)
+    public RenderBatch(RenderQueue owner, Mesh mesh, Material material)
     {
+        Owner = owner;
         Mesh = mesh;
         Material = material;
     }
+
+    /// <summary>The queue this batch belongs to; a renderer drawn by several queues must not mix them up.</summary>
+    public RenderQueue Owner { get; }
 
     public Mesh Mesh { get; }
 

@@ -35,7 +35,7 @@ internal sealed class RenderQueue
             var material = renderer.Material;
             if (mesh is null || material is null || !renderer.IsActiveAndEnabled) continue;
 
-            var world = renderer.Transform.LocalToWorld;
+            var world = WorldMatrix(renderer.Transform);
             if (!frustum.IntersectsSphere(Vector3.Transform(mesh.Bounds.Center, world), mesh.BoundingRadius * MaxScale(world)))
             {
                 culled++;
@@ -43,7 +43,7 @@ internal sealed class RenderQueue
             }
 
             var batch = renderer.LastBatch;
-            if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, material))
+            if (batch is null || !ReferenceEquals(batch.Owner, this) || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, material))
             {
                 batch = BatchFor(mesh, material);
                 renderer.LastBatch = batch;
@@ -63,11 +63,27 @@ internal sealed class RenderQueue
     {
         if (!_byKey.TryGetValue((mesh, material), out var batch))
         {
-            batch = new RenderBatch(mesh, material);
+            batch = new RenderBatch(this, mesh, material);
             _byKey.Add((mesh, material), batch);
             _batches.Add(batch);
         }
         return batch;
+    }
+
+    /// <summary>
+    /// The same matrix as <see cref="Transform.LocalToWorld"/>, built from rows instead of three matrix
+    /// products: scale, rotate and move compose into a rotation matrix with scaled rows and a translation.
+    /// </summary>
+    internal static Matrix4x4 WorldMatrix(Transform transform)
+    {
+        var scale = transform.LocalScale;
+        var m = Matrix4x4.CreateFromQuaternion(transform.LocalRotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = transform.LocalPosition;
+        var parent = transform.Parent;
+        return parent is null ? m : m * WorldMatrix(parent);
     }
 
     // The longest axis of the matrix's scale: the bounding sphere must hold the mesh however it is stretched.

@@ -116,6 +116,24 @@ public sealed class RenderQueueTests
     }
 
     [Fact]
+    public void TwoQueues_DrawingTheSameScene_KeepTheirOwnBatches()
+    {
+        // A second camera or back-end draws the same renderers: neither may add to the other's batches.
+        using var t = new TestEngine();
+        var camera = AddCamera(t.Engine);
+        AddBox(t.Engine, new Vector3(0, 0, 10), Red);
+        var first = new RenderQueue();
+        var second = new RenderQueue();
+
+        first.Build(t.Engine, camera);
+        second.Build(t.Engine, camera);
+        first.Build(t.Engine, camera);
+
+        Assert.Equal(1, first.Find(Mesh.Box(), Red)!.Count);
+        Assert.Equal(1, second.Find(Mesh.Box(), Red)!.Count);
+    }
+
+    [Fact]
     public void Build_SkipsHiddenDisabledEmptyAndDestroyedRenderers()
     {
         using var t = new TestEngine();
@@ -151,6 +169,8 @@ public sealed class RenderQueueTests
         ship.Transform.LocalScale = new Vector3(2);
         var mast = t.Engine.CreateObject("mast", ship.Transform);
         mast.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        mast.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        mast.Transform.LocalScale = new Vector3(0.2f, 1.5f, 0.2f);
         mast.AddComponent(new MeshRenderer(Mesh.Cylinder(), Red));
         var queue = new RenderQueue();
 
@@ -158,5 +178,9 @@ public sealed class RenderQueueTests
 
         var world = queue.Find(Mesh.Cylinder(), Red)!.Transforms[0];
         Assert.True(Vector3.Distance(new Vector3(1, 2, 10), world.Translation) < 1e-4f, $"mast drawn at {world.Translation}");
+        var expected = mast.Transform.LocalToWorld;
+        for (var row = 0; row < 4; row++)
+            for (var column = 0; column < 4; column++)
+                Assert.Equal(expected[row, column], world[row, column], 4);
     }
 }
