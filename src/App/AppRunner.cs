@@ -1,6 +1,9 @@
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
+using Driftwell.Game.Replay;
+using Velmora;
+using Velmora.Host;
 
 namespace Driftwell.App;
 
@@ -20,6 +23,16 @@ internal static class AppRunner
         engine.Log.OpenFile(Path.Combine(paths.PersistentDataPath, "Driftwell.log"));
         engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
 
+        // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
+        FrameworkStartup.Start(engine, DevelopmentBuild);
+
+        if (options.Input is not null)
+        {
+            var code = ReplayRunner.Run(engine, (HeadlessBackend)backend, options.Input, options.Dump, options.Seconds, Console.Error);
+            Shutdown(engine);
+            return code;
+        }
+
         ScenePicker.Load(engine, options.Scene);
 
         var lastFrame = options.Frames;
@@ -36,8 +49,21 @@ internal static class AppRunner
             backend.SaveScreenshot(options.Screenshot);
             engine.Log.Info($"Screenshot saved to {options.Screenshot}.");
         }
-        engine.Quit();
+        Shutdown(engine);
         return 0;
+    }
+
+    /// <summary>Debug builds are the development kind: the framework's logger shows every line.</summary>
+#if DEBUG
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
+    private static void Shutdown(Engine.Engine engine)
+    {
+        engine.Quit();
+        Core.Deinitialize();
     }
 
     private static ApplicationPaths ResolvePaths(AppOptions options)

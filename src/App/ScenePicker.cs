@@ -1,4 +1,5 @@
 using Driftwell.App.Demo;
+using Driftwell.Game;
 
 namespace Driftwell.App;
 
@@ -13,8 +14,7 @@ internal static class ScenePicker
                 engine.LoadScene(DemoScene.Name, DemoScene.Build);
                 break;
             default:
-                // The game's own scene replaces the demo as the default once it is in.
-                engine.LoadScene(DemoScene.Name, DemoScene.Build);
+                DriftwellScene.Load(engine);
                 break;
         }
     }
