@@ -63,11 +63,19 @@ internal sealed class FrameworkScope : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Leaves the process as a run without configuration: a headless host and the logger's built-in output.</summary>
+    public static void ResetFramework()
     {
         HostEnvironment.Current = new HeadlessHost();
         Application.CacheRuntimeValues();
         ConfigTools.ExpectedHash = global::Velmora.Data.Config.ConfigHash.HashValue;
+        ConfigTools.LoadConfig(forceReload: true);
+        Log.Recreate();
+    }
+
+    public void Dispose()
+    {
+        ResetFramework();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -33,6 +33,9 @@ public static partial class ConfigTools
     /// <summary>True when the shipped text's digest equals the build's (<see cref="Velmora.Data.Config.ConfigHash.HashValue"/>).</summary>
     public static bool IsHashValid { get; private set; }
 
+    /// <summary>True when the last load found a shipped configuration text (readable or not).</summary>
+    public static bool HasLocalConfig { get; private set; }
+
     /// <summary>Read "Core/config.json" from the packaged files folder first, when it exists there.</summary>
     public static bool CheckStreamingAssets { get; set; }
 
@@ -51,6 +54,7 @@ public static partial class ConfigTools
         if (_config is not null && !forceReload) return _config;
 
         var text = ReadShippedText();
+        HasLocalConfig = text is not null;
         if (text is null)
         {
             Log.Warning("Local config not found");

@@ -217,10 +217,11 @@ public sealed partial class CoreInitializer
     private void Finish(bool result)
     {
         if (!IsInitializing) return;
+        // The start-up mark is closed first so that the outcome is the last line of the start-up.
+        if (Performance.RegisteredExecutions.ContainsKey(CoreInitMark)) Performance.EndExecution(CoreInitMark);
         Log.InfoFormat("'{0}' initialization finished with {1}.", CoreType.Name, result ? "success" : "failure");
         IsInitializing = false;
         IsInitialized = result;
-        if (Performance.RegisteredExecutions.ContainsKey(CoreInitMark)) Performance.EndExecution(CoreInitMark);
         if (result) ReportHashMismatch();
         if (result) InitializationSucceeded?.Invoke();
         else InitializationFailed?.Invoke();

@@ -6,7 +6,8 @@ namespace Velmora.FilteredLoggerConfigurator;
 
 /// <summary>
 /// Gives the logger the "logger" node of the framework configuration, and hands it over again whenever
-/// a configuration patch changes the node.
+/// a configuration patch changes the node. Without any shipped configuration (tools, tests of other
+/// parts) it gives nothing, and the logger keeps its built-in output, which shows every line.
 /// </summary>
 public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 {
@@ -26,6 +27,7 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
         {
             // Already logged; the empty configuration gives the default node below.
         }
+        if (!ConfigTools.HasLocalConfig) return null;
         Watch(ReadNode());
         return _node;
     }
