@@ -26,14 +26,14 @@ public static class DriftwellTuning
         config.offset = new Vector3(0f, 17f, -11f);
         config.smoothSpeed = 4f;
 
-        config.spawnChance = 0.42f;
+        config.spawnChance = 0.5f;
         config.objectsPerRow = 20;
         config.positionNoise = 0.7f;
 
         config.matSuccess = palette.Success;
         config.matFailure = palette.Failure;
 
-        config.netLength = 26;
+        config.netLength = 40;
         config.netStrength = 1;
         config.shipRange = 50f;
         config.shipStrength = 1;
@@ -41,9 +41,9 @@ public static class DriftwellTuning
         config.currencyLevel = 1;
 
         config.upgradeCost = 10;
-        config.upgradeCostIncrease = 15;
+        config.upgradeCostIncrease = 10;
         config.movementSpeedUpgrade = 0.15f;
-        config.netLengthUpgrade = 6;
+        config.netLengthUpgrade = 8;
         config.netStrengthUpgrade = 1;
         config.shipRangeUpgrade = 10f;
         config.shipStrengthUpgrade = 1;

@@ -45,7 +45,7 @@ internal static class SceneWorld
         port.Transform.Position = PortPosition;
         port.Tag = PlayerController.PortTag;
         var trigger = port.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(7f, 1f, 3.5f);
+        trigger.Size = new Vector3(9f, 1f, 4f);
         trigger.IsTrigger = true;
 
         Part(port, "Landing", Mesh.Plane(), palette.PortMark, new Vector3(0f, 0.02f, 0f), new Vector3(6.5f, 1f, 3f));
