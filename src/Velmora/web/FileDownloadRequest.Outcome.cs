@@ -42,6 +42,12 @@ public sealed partial class FileDownloadRequest
 
     private void MoveIntoPlace()
     {
+        // Claimed before the move: a timeout decided meanwhile must not find the file put in place.
+        if (!TryClaim())
+        {
+            TryDelete(TemporaryPath);
+            return;
+        }
         try
         {
             File.Move(TemporaryPath, destinationPath, overwrite: OverwriteIfExists);
@@ -50,28 +56,27 @@ public sealed partial class FileDownloadRequest
         {
             // Someone else put a file there while this one was downloading: theirs stays.
             TryDelete(TemporaryPath);
-            Fail(FileExistsMessage(destinationPath), FileDownloaderStatusCode.FileAlreadyExist);
+            ReportFailure(FileExistsMessage(destinationPath), FileDownloaderStatusCode.FileAlreadyExist);
             return;
         }
         catch (IOException e) when (DiskSpace.IsDiskFull(e))
         {
             TryDelete(TemporaryPath);
             Log.Error("Can't start download, because disk is full");
-            Fail("There is no space on the disk to download the file", FileDownloaderStatusCode.NoSpaceOnDisk);
+            ReportFailure("There is no space on the disk to download the file", FileDownloaderStatusCode.NoSpaceOnDisk);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(TemporaryPath);
-            Fail("Unhandled IO exception during file download.\n" + e, FileDownloaderStatusCode.FileSaveFailed);
+            ReportFailure("Unhandled IO exception during file download.\n" + e, FileDownloaderStatusCode.FileSaveFailed);
             return;
         }
-        Succeed();
+        ReportSuccess();
     }
 
-    private void Succeed()
+    private void ReportSuccess()
     {
-        if (Interlocked.Exchange(ref _finished, 1) != 0) return;
         DownloadProgress = 1f;
         Error = null;
         StatusCode = (int)FileDownloaderStatusCode.Success;
@@ -83,7 +88,13 @@ public sealed partial class FileDownloadRequest
     /// <summary>Ends the request with a failure; only the first outcome of a request counts.</summary>
     private void Fail(string error, FileDownloaderStatusCode code)
     {
-        if (Interlocked.Exchange(ref _finished, 1) != 0) return;
+        if (TryClaim()) ReportFailure(error, code);
+    }
+
+    private bool TryClaim() => Interlocked.Exchange(ref _finished, 1) == 0;
+
+    private void ReportFailure(string error, FileDownloaderStatusCode code)
+    {
         Error = error;
         StatusCode = (int)code;
         _completed = true;
