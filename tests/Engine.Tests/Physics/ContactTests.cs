@@ -208,4 +208,25 @@ public sealed class ContactTests
         Assert.InRange(ship.Position.Z, 1.9f, 2.05f);
         Assert.True(ship.Velocity.Length() < 0.1f, $"the ship still moves at {ship.Velocity}");
     }
+
+    [Theory]
+    [InlineData(45f, 1.5f, -1.5f, 1.5f, 1.5f)]
+    [InlineData(-45f, 1.5f, 1.5f, 1.5f, -1.5f)]
+    [InlineData(90f, 0f, -1.8f, 1.8f, 0f)]
+    public void TurnedBox_LiesAlongItsHeading(float heading, float probeX, float probeZ, float wrongX, float wrongZ)
+    {
+        // A long box (4.4 along its own X) turned by the heading: its X axis points to (cos h, 0, -sin h).
+        // The second probe sits where the box would lie if the turn went the wrong way (or not at all).
+        using var t = NewEngine();
+        var lines = new List<string>();
+        t.Engine.LoadScene("test", e =>
+        {
+            var box = Box(e, lines, "boom", "Line", Vector3.Zero, new Vector3(4.4f, 1, 0.3f));
+            box.Transform.Rotation = MathUtil.FromHeading(heading);
+            Ship(e, lines, new Vector3(probeX, 0, probeZ), Vector3.Zero, radius: 0.2f);
+            Ship(e, lines, new Vector3(wrongX, 0, wrongZ), Vector3.Zero, radius: 0.2f).GameObject.Name = "wrong";
+        });
+        t.Frames(3);
+        Assert.Equal(["boom>ship#Player", "ship>boom#Line"], lines.Order());
+    }
 }
