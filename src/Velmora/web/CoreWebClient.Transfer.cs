@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 
 namespace Velmora.Web;
@@ -34,26 +35,33 @@ public sealed partial class CoreWebClient
         var total = response.Content.Headers.ContentLength ?? -1;
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, useAsync: true);
-        var buffer = new byte[ChunkSize];
+        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
-        while (true)
+        try
         {
-            cancellation.CancelAfter(timeout);
-            int read;
-            try
+            while (true)
             {
-                read = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+                cancellation.CancelAfter(timeout);
+                int read;
+                try
+                {
+                    read = await body.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
+                }
+                catch (IOException e) when (!token.IsCancellationRequested)
+                {
+                    // A broken connection is a failed transfer, not a failed file write.
+                    throw new HttpRequestException("The connection broke while the response was being received: " + e.Message, e, response.StatusCode);
+                }
+                if (read == 0) break;
+                await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                received += read;
+                var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;
+                DownloadProgressChanged?.Invoke(received, total, percentage);
             }
-            catch (IOException e) when (!token.IsCancellationRequested)
-            {
-                // A broken connection is a failed transfer, not a failed file write.
-                throw new HttpRequestException("The connection broke while the response was being received: " + e.Message, e, response.StatusCode);
-            }
-            if (read == 0) break;
-            await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-            received += read;
-            var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;
-            DownloadProgressChanged?.Invoke(received, total, percentage);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         await file.FlushAsync(token).ConfigureAwait(false);
 

@@ -90,7 +90,6 @@ public sealed partial class CoreWebClient : IDisposable
         var cancelled = false;
         try
         {
-            await Task.Yield();
             await TransferAsync(address, path, cancellation).ConfigureAwait(false);
         }
         catch (Exception) when (_userCancelled)

@@ -88,24 +88,41 @@ public sealed partial class FileDownloadRequest
             Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
             return;
         }
+        // The transfer is watched in steps instead of from a blocked thread: every step without a progress
+        // report counts, and once the count passes the timeout the transfer is given up.
+        _watchLimit = request.timeout / WatchStepMilliseconds;
+        var watchdog = new Timer(static state => ((FileDownloadRequest)state!).WatchStep(), this, Timeout.Infinite, Timeout.Infinite);
+        _watchdog = watchdog;
         request.DownloadFileAsync(uri, TemporaryPath);
         if (_cancelRequested) request.CancelAsync();
-
-        var limit = request.timeout / WatchStepMilliseconds;
-        while (request.IsBusy)
+        try
         {
-            if (_transferEnded.Wait(WatchStepMilliseconds)) return;
-            if (Interlocked.Increment(ref _watchSteps) > limit && request.IsBusy)
-            {
-                // Stop listening first so the cancellation below cannot report a second outcome.
-                request.DownloadFileCompleted -= OnTransferCompleted;
-                request.DownloadProgressChanged -= OnProgress;
-                request.CancelAsync();
-                Fail(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
-                return;
-            }
+            watchdog.Change(WatchStepMilliseconds, WatchStepMilliseconds);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The transfer ended already.
         }
     }
+
+    private void WatchStep()
+    {
+        if (Volatile.Read(ref _finished) != 0)
+        {
+            StopWatching();
+            return;
+        }
+        if (Interlocked.Increment(ref _watchSteps) <= _watchLimit || !request.IsBusy) return;
+
+        // Stop listening first so the cancellation below cannot report a second outcome.
+        StopWatching();
+        request.DownloadFileCompleted -= OnTransferCompleted;
+        request.DownloadProgressChanged -= OnProgress;
+        request.CancelAsync();
+        Fail(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
+    }
+
+    private void StopWatching() => Interlocked.Exchange(ref _watchdog, null)?.Dispose();
 
     private void OnProgress(long received, long total, int percentage)
     {
@@ -132,18 +149,12 @@ public sealed partial class FileDownloadRequest
 
     private void OnTransferCompleted(Exception? error, bool cancelled)
     {
-        try
-        {
-            if (cancelled)
-                Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
-            else if (error is not null)
-                FailTransfer(error);
-            else
-                MoveIntoPlace();
-        }
-        finally
-        {
-            _transferEnded.Set();
-        }
+        StopWatching();
+        if (cancelled)
+            Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
+        else if (error is not null)
+            FailTransfer(error);
+        else
+            MoveIntoPlace();
     }
 }

@@ -36,7 +36,8 @@ public sealed partial class FileDownloadRequest
     private volatile bool _cancelRequested;
     private volatile bool _completed;
     private int _watchSteps;
-    private readonly ManualResetEventSlim _transferEnded = new(false);
+    private Timer? _watchdog;
+    private int _watchLimit;
 
     /// <summary>Downloads <paramref name="fileUrl"/> to the absolute <paramref name="destinationPath"/>.</summary>
     public FileDownloadRequest(string fileUrl, string destinationPath)
