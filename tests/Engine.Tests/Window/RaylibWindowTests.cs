@@ -45,15 +45,10 @@ public sealed class RaylibWindowTests
             marker.AddComponent(new MeshRenderer(Mesh.Box(), new Material("Marker", Magenta, unlit: true)));
         });
         for (var i = 0; i < 3; i++) engine.RunFrame();
-
-        var path = Path.Combine(root, "shot.png");
-        backend.SaveScreenshot(path);
-        var shot = new Texture(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path), out var error), error);
+        var shot = Screenshot(backend, Path.Combine(root, "shot.png"));
 
         Assert.Equal((540, 960), (shot.Width, shot.Height));
-        var marker = camera.WorldToScreenPoint(markerAt);
-        Assert.True(Near(shot, (int)marker.X, (int)marker.Y, Magenta), $"no marker colour around its projected pixel {marker}");
+        AssertMarkerAtItsPixel(shot, camera, markerAt);
 
         // Lit: the crate's top (facing up, toward the light) and its front (facing the camera) differ in shade.
         var top = camera.WorldToScreenPoint(box.Transform.Position + new Vector3(0, 1f, 0));
@@ -70,7 +65,30 @@ public sealed class RaylibWindowTests
         var background = shot.GetPixel(5, 5);
         Assert.True(Close(background, camera.BackgroundColor), $"top-left pixel {background} is not the background {camera.BackgroundColor}");
 
+        // A resized window draws at its new size and aspect: the marker follows the new projection.
+        Raylib_cs.Raylib.SetWindowSize(720, 720);
+        for (var i = 0; i < 5 && backend.ScreenWidth != 720; i++) engine.RunFrame();
+        engine.RunFrame();
+        var resized = Screenshot(backend, Path.Combine(root, "resized.png"));
+        Assert.Equal((720, 720), (resized.Width, resized.Height));
+        Assert.Equal(1f, camera.Aspect);
+        AssertMarkerAtItsPixel(resized, camera, markerAt);
+
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    private static Texture Screenshot(RaylibBackend backend, string path)
+    {
+        backend.SaveScreenshot(path);
+        var shot = new Texture(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(path), out var error), error);
+        return shot;
+    }
+
+    private static void AssertMarkerAtItsPixel(Texture shot, Camera camera, Vector3 markerAt)
+    {
+        var marker = camera.WorldToScreenPoint(markerAt);
+        Assert.True(Near(shot, (int)marker.X, (int)marker.Y, Magenta), $"no marker colour around its projected pixel {marker}");
     }
 
     private static bool Near(Texture shot, int x, int y, Color expected)
