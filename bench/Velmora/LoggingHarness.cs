@@ -1,4 +1,3 @@
-using Driftwell.Engine;
 using Velmora;
 using Velmora.Config;
 using Velmora.FilteredLogger;
@@ -6,30 +5,6 @@ using Velmora.Host;
 using Velmora.Utility;
 
 namespace Driftwell.Bench.Velmora;
-
-/// <summary>An output that keeps nothing, so the benchmarks measure the logger and not a sink.</summary>
-public sealed class DiscardingOutput : ILoggerOutput
-{
-    public static long Written;
-
-    public void Log(string message, uint priority, Severity severity, GameObject? context) => Written++;
-
-    public void Log(string message, uint priority, Severity severity) => Written++;
-}
-
-/// <summary>An output configuration of the benchmarks: a severity filter and optional categories, written nowhere.</summary>
-public sealed class BenchOutputConfig : ILoggerOutputConfig
-{
-    public List<CategoryConfig>? CategoryList { get; init; }
-
-    public IReadOnlyList<CategoryConfig>? Categories => CategoryList;
-
-    public Severity TypeFilter { get; init; } = (Severity)int.MaxValue;
-
-    public Type OutputProviderType => typeof(DiscardingOutput);
-
-    public bool DisableBuiltInOutput => true;
-}
 
 internal static class LoggingHarness
 {
