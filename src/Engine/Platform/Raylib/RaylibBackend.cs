@@ -73,7 +73,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         EnsureOpen();
         var camera = engine.MainCamera;
         Rl.BeginDrawing();
-        Rl.ClearBackground(RaylibConvert.ToRaylib(camera?.BackgroundColor ?? Color.Black));
+        Rl.ClearBackground(ToRaylib(camera?.BackgroundColor ?? Color.Black));
         if (camera is not null) _scene.Draw(engine, camera);
         RaylibUiRenderer.Draw(engine);
         Rl.EndDrawing();
@@ -137,6 +137,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         // The frame on show has the old size; nothing of the new size is drawn yet.
         _drawn = false;
     }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 
     private static float Axis(KeyboardKey arrow, KeyboardKey letter) =>
         Rl.IsKeyDown(arrow) || Rl.IsKeyDown(letter) ? 1f : 0f;
