@@ -9,13 +9,7 @@ namespace Velmora.Host;
 /// </summary>
 internal static class EngineLocator
 {
-    public static Engine? TryFind()
-    {
-        var host = HostEnvironment.Current;
-        var property = host.GetType().GetProperty("Engine", typeof(Engine));
-        if (property?.GetValue(host) is Engine engine) return engine;
-        return DesktopDevice.Current.Engine;
-    }
+    public static Engine? TryFind() => HostEnvironment.Current.Engine ?? DesktopDevice.Current.Engine;
 
     public static Engine Find(string who) => TryFind() ?? throw new InvalidOperationException(
         who + " needs the engine, but neither the framework's host nor the device has one.");

@@ -123,4 +123,17 @@ public sealed class FrameHostServiceTests : IDisposable
 
         Assert.Equal(["pause True", "focus False", "pause False", "quit"], seen);
     }
+
+    [Fact]
+    public void MadeByTheRegistry_FindsTheEngineThroughTheHost()
+    {
+        using var other = new HeadlessEngine();
+        HostEnvironment.Current = new EngineHost(other.Engine, developmentBuild: false);
+        var service = new FrameHostService();
+
+        service.Initialize();
+
+        Assert.NotNull(other.Engine.Find(FrameHostService.HostObjectName));
+        service.Deinitialize();
+    }
 }
