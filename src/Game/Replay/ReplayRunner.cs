@@ -28,13 +28,13 @@ public sealed class ReplayRunner : IDisposable
     public const string EndLabel = "end";
 
     private readonly Engine.Engine _engine;
-    private readonly HeadlessBackend _backend;
+    private readonly IReplayInput _backend;
     private readonly ReplayScript _script;
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
     private int _next;
 
-    private ReplayRunner(Engine.Engine engine, HeadlessBackend backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
+    private ReplayRunner(Engine.Engine engine, IReplayInput backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
     {
         _engine = engine;
         _backend = backend;
@@ -70,7 +70,7 @@ public sealed class ReplayRunner : IDisposable
         byte[] dump;
         try
         {
-            using var runner = Start(engine, backend, script);
+            using var runner = Start(engine, new HeadlessReplayInput(backend), script);
             dump = runner.PlayTo(seconds ?? runner.LastEventTime);
         }
         catch (ReplayScriptException e)
@@ -98,7 +98,7 @@ public sealed class ReplayRunner : IDisposable
     /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
     /// an unknown one is a <see cref="ReplayScriptException"/> naming its line.
     /// </summary>
-    public static ReplayRunner Start(Engine.Engine engine, HeadlessBackend backend, ReplayScript script)
+    public static ReplayRunner Start(Engine.Engine engine, IReplayInput backend, ReplayScript script)
     {
         var log = new ReplayLogCollector(engine.Log);
         try

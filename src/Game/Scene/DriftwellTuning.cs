@@ -23,7 +23,7 @@ public static class DriftwellTuning
         config.turningSpeed = 5f;
         config.inertiaSpeed = 3f;
 
-        config.offset = new Vector3(0f, 17f, -11f);
+        config.offset = new Vector3(0f, 15f, -12.5f);
         config.smoothSpeed = 4f;
 
         config.spawnChance = 0.5f;

@@ -9,11 +9,12 @@ namespace Driftwell.Game;
 public sealed class GamePalette
 {
     public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C"));
-    public Material SeaLight { get; } = new("SeaLight", Color.FromHex("#3C93BE"));
-    public Material Sand { get; } = new("Sand", Color.FromHex("#E8D39A"));
+    public Material SeaLight { get; } = new("SeaLight", Color.FromHex("#2F84B3"));
+    public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
+    public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));
     public Material DarkWood { get; } = new("DarkWood", Color.FromHex("#5B3A22"));
-    public Material Concrete { get; } = new("Concrete", Color.FromHex("#B9BEC4"));
+    public Material Concrete { get; } = new("Concrete", Color.FromHex("#8E9AA6"));
     public Material Roof { get; } = new("Roof", Color.FromHex("#D9534F"));
     public Material Crane { get; } = new("Crane", Color.FromHex("#F0B429"));
     public Material Hull { get; } = new("Hull", Color.FromHex("#F4F1EA"));

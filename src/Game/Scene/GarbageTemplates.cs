@@ -71,7 +71,9 @@ public static class GarbageTemplates
             collider.Radius = radius;
             collider.IsTrigger = true;
 
+            // Models are drawn a little under their unit size, so the sea reads as scattered pieces around a bigger ship.
             var bob = Group(root, "Bob");
+            bob.Transform.LocalScale = new Vector3(0.8f);
             var player = bob.AddComponent<AnimationPlayer>();
             player.AddClip(AnimationClip.VerticalBob(0.09f, bobPeriod, LevelGenerator.BobState));
             model(bob);

@@ -30,7 +30,7 @@ internal static class HudBuilder
         player.startText = Label(canvas, "startText", "Tap START to sail out", Center, new Vector2(0f, 170f), new Vector2(500f, 60f),
             34f, Color.White, bold: true, outline: true);
         player.finishText = Label(canvas, "finishText", "Cargo sold!", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
-            62f, Gold, bold: true, outline: true);
+            62f, Color.FromHex("#FFE680"), bold: true, outline: true);
         player.finishText.Enabled = false;
 
         var hint = Label(canvas, "tripHint", "", BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 50f),

@@ -34,7 +34,7 @@ internal static class SceneWorld
             var angle = i * 2.39996f;
             var radius = 6f + 3.1f * i;
             var position = new Vector3(MathF.Cos(angle) * radius, -0.04f, MathF.Sin(angle) * radius);
-            Part(sea, "Swell", Mesh.Plane(), palette.SeaLight, position, new Vector3(3f + i % 4, 1f, 1.2f + i % 3 * 0.4f), AboutY(i * 37f));
+            Part(sea, "Swell", Mesh.Plane(), palette.SeaLight, position, new Vector3(2.5f + i % 4, 1f, 0.18f + i % 3 * 0.06f), AboutY(i * 37f));
         }
     }
 
@@ -48,25 +48,46 @@ internal static class SceneWorld
         trigger.Size = new Vector3(9f, 1f, 4f);
         trigger.IsTrigger = true;
 
-        Part(port, "Landing", Mesh.Plane(), palette.PortMark, new Vector3(0f, 0.02f, 0f), new Vector3(6.5f, 1f, 3f));
-        Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -6.5f), new Vector3(34f, 0.5f, 6f));
-        Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.25f, -4f), new Vector3(18f, 0.8f, 3f));
-        Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-4.2f, 0.2f, -0.5f), new Vector3(1.2f, 0.25f, 5f));
-        Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(4.2f, 0.2f, -0.5f), new Vector3(1.2f, 0.25f, 5f));
+        var landing = Part(port, "Landing", Mesh.Plane(), palette.PortMark, new Vector3(0f, 0.02f, 0f), new Vector3(8f, 1f, 3.6f));
+        var beacon = port.AddComponent<PortBeacon>();
+        beacon.portCollider = trigger;
+        beacon.landing = landing;
+        // The camera looks at the port from the land side, so everything behind the landing stays low
+        // and the buildings stand off to the sides, where they frame the harbour instead of hiding it.
+        Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -8f), new Vector3(40f, 0.5f, 8f));
+        Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.1f, -3.6f), new Vector3(22f, 0.4f, 2.2f));
+        Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f));
+        Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f));
         for (var i = 0; i < 4; i++)
         {
-            var z = 1.6f - i * 1.4f;
-            Part(port, "PostL" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(-4.7f, 0.3f, z), new Vector3(0.25f, 1f, 0.25f));
-            Part(port, "PostR" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(4.7f, 0.3f, z), new Vector3(0.25f, 1f, 0.25f));
+            var z = 2.3f - i * 1.5f;
+            Part(port, "PostL" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(-5.7f, 0.3f, z), new Vector3(0.25f, 0.8f, 0.25f));
+            Part(port, "PostR" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(5.7f, 0.3f, z), new Vector3(0.25f, 0.8f, 0.25f));
         }
-        Part(port, "Warehouse", Mesh.Box(), palette.Hull, new Vector3(-5f, 1.6f, -6f), new Vector3(6f, 2.6f, 3.5f));
-        Part(port, "WarehouseRoof", Mesh.Box(), palette.Roof, new Vector3(-5f, 3f, -6f), new Vector3(6.4f, 0.3f, 3.9f));
-        Part(port, "Door", Mesh.Box(), palette.Cabin, new Vector3(-5f, 1.0f, -4.2f), new Vector3(1.6f, 1.6f, 0.05f));
-        Part(port, "CraneTower", Mesh.Box(), palette.Crane, new Vector3(5f, 2.2f, -4.5f), new Vector3(0.5f, 4f, 0.5f));
-        Part(port, "CraneArm", Mesh.Box(), palette.Crane, new Vector3(5f, 4.1f, -3f), new Vector3(0.35f, 0.35f, 3.8f));
-        Part(port, "CraneHook", Mesh.Box(), palette.Cabin, new Vector3(5f, 3.2f, -1.4f), new Vector3(0.08f, 1.6f, 0.08f));
-        Part(port, "Containers", Mesh.Box(), palette.TrawlerHull, new Vector3(1.2f, 1.0f, -4.8f), new Vector3(2.4f, 1f, 1.1f));
-        Part(port, "Containers2", Mesh.Box(), palette.HullStripe, new Vector3(1.2f, 2.0f, -4.8f), new Vector3(2.4f, 1f, 1.1f));
+        Part(port, "Warehouse", Mesh.Box(), palette.Hull, new Vector3(-10.5f, 1.2f, -2.5f), new Vector3(5f, 2.2f, 4f));
+        Part(port, "WarehouseRoof", Mesh.Box(), palette.Roof, new Vector3(-10.5f, 2.4f, -2.5f), new Vector3(5.4f, 0.3f, 4.4f));
+        Part(port, "Door", Mesh.Box(), palette.Cabin, new Vector3(-7.95f, 0.8f, -2.5f), new Vector3(0.05f, 1.4f, 1.6f));
+        Part(port, "CraneTower", Mesh.Box(), palette.Crane, new Vector3(9f, 2f, -2f), new Vector3(0.5f, 4f, 0.5f));
+        Part(port, "CraneArm", Mesh.Box(), palette.Crane, new Vector3(7.6f, 3.9f, -1.2f), new Vector3(3.6f, 0.35f, 0.35f), AboutY(-30f));
+        Part(port, "CraneHook", Mesh.Box(), palette.Cabin, new Vector3(6.3f, 3.1f, -0.5f), new Vector3(0.08f, 1.6f, 0.08f));
+        Part(port, "Containers", Mesh.Box(), palette.TrawlerHull, new Vector3(11f, 0.6f, -5f), new Vector3(1.1f, 1f, 2.4f));
+        Part(port, "Containers2", Mesh.Box(), palette.HullStripe, new Vector3(12.3f, 0.6f, -5f), new Vector3(1.1f, 1f, 2.4f));
+        // The beach behind the quay: palms and parasols, so the view at port is a harbour and not a slab.
+        for (var i = 0; i < 7; i++)
+        {
+            var x = -15f + i * 5f + (i % 2) * 1.3f;
+            var z = -6.5f - (i % 3) * 1.8f;
+            Part(port, "PalmTrunk" + i, Mesh.Cylinder(), palette.Wood, new Vector3(x, 1.2f, z), new Vector3(0.3f, 2.4f, 0.3f), AboutZ(8f - i % 3 * 8f));
+            Part(port, "PalmLeaves" + i, Mesh.Sphere(), palette.Leaves, new Vector3(x, 2.5f, z), new Vector3(2f, 0.5f, 2f));
+            var ux = x + 2.4f;
+            var uz = z + 1.2f;
+            Part(port, "ParasolPole" + i, Mesh.Cylinder(), palette.Hull, new Vector3(ux, 0.6f, uz), new Vector3(0.08f, 1.2f, 0.08f));
+            Part(port, "Parasol" + i, Mesh.Cylinder(), i % 2 == 0 ? palette.Roof : palette.Crane, new Vector3(ux, 1.2f, uz), new Vector3(1.4f, 0.12f, 1.4f));
+            Part(port, "Towel" + i, Mesh.Box(), i % 2 == 0 ? palette.TrawlerHull : palette.HullStripe, new Vector3(ux + 0.9f, 0.06f, uz - 0.4f), new Vector3(0.6f, 0.02f, 1.2f));
+        }
+        Part(port, "Lighthouse", Mesh.Cylinder(), palette.Hull, new Vector3(-8f, 1.8f, 3.5f), new Vector3(0.9f, 3.6f, 0.9f));
+        Part(port, "LighthouseBand", Mesh.Cylinder(), palette.Roof, new Vector3(-8f, 2.2f, 3.5f), new Vector3(0.95f, 0.5f, 0.95f));
+        Part(port, "LighthouseTop", Mesh.Sphere(), palette.Crane, new Vector3(-8f, 3.8f, 3.5f), new Vector3(0.8f, 0.8f, 0.8f));
         return (port, trigger);
     }
 
@@ -100,6 +121,7 @@ internal static class SceneWorld
         contact.Radius = 0.45f;
 
         var pivot = Group(ship, "ShipPivot");
+        pivot.Transform.LocalScale = new Vector3(1.25f);
         var rocking = pivot.AddComponent<AnimationPlayer>();
         rocking.AddClip(AnimationClip.Rock(3f, 2.6f));
         rocking.Play("Rock");

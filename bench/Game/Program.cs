@@ -1,0 +1,18 @@
+#if GAME_BENCH
+using BenchmarkDotNet.Running;
+using Driftwell.Bench.Game;
+
+// "shot" and "fps" open a window (run them under xvfb-run); anything else goes to BenchmarkDotNet.
+return args.FirstOrDefault() switch
+{
+    "shot" => WindowRuns.Shot(args[1..]),
+    "fps" => WindowRuns.Fps(args[1..]),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(CaptureBenchmark).Assembly).Run(args);
+    return 0;
+}
+#endif

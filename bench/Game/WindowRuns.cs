@@ -1,0 +1,78 @@
+#if GAME_BENCH
+using System.Diagnostics;
+using System.Globalization;
+using Driftwell.Engine;
+using Driftwell.Engine.Platform;
+using Driftwell.Engine.Platform.Raylib;
+using Driftwell.Game;
+using Driftwell.Game.Replay;
+
+namespace Driftwell.Bench.Game;
+
+/// <summary>Runs of the game in a real window: screenshots of scripted trips and uncapped frame times.</summary>
+internal static class WindowRuns
+{
+    /// <summary>shot INPUT SECONDS OUT.png [SEED]: plays a replay in the window and saves the frame at that time.</summary>
+    public static int Shot(string[] args)
+    {
+        if (args.Length < 3)
+        {
+            Console.Error.WriteLine("usage: shot INPUT SECONDS OUT.png [SEED]");
+            return 2;
+        }
+        var seconds = float.Parse(args[1], CultureInfo.InvariantCulture);
+        var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 42;
+        var root = TempRoot();
+        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = seed };
+        using var backend = new ScriptedWindowBackend();
+        backend.Open(settings);
+        using var engine = new Engine.Engine(settings, backend);
+        engine.Log.ToConsole = false;
+        using var runner = ReplayRunner.Start(engine, backend, ReplayScript.Load(args[0]));
+        runner.PlayTo(seconds);
+        backend.SaveScreenshot(args[2]);
+        Console.WriteLine($"saved {args[2]} at t={engine.Time.Time.ToString(CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    /// <summary>fps [FRAMES]: uncapped frame times of the default scene and of a sea of 5,000 pieces, each next to a bare Raylib-cs loop drawing the same meshes.</summary>
+    public static int Fps(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        foreach (var (name, big) in new[] { ("default scene", false), ("sea of 5,000 pieces", true) })
+        {
+            var (ours, snapshot, pieces) = MeasureGame(big, frames);
+            var bare = BareLoop.Run(snapshot, frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: {pieces} pieces, {snapshot.Items.Count} meshes in the scene, {snapshot.Visible} in view | ours {ours:0.00} ms/frame ({1000 / ours:0} fps) | bare loop {bare:0.00} ms/frame ({1000 / bare:0} fps)"));
+        }
+        return 0;
+    }
+
+    private static (double MsPerFrame, SceneSnapshot Snapshot, int Pieces) MeasureGame(bool bigSea, int frames)
+    {
+        var root = TempRoot();
+        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = 42, TargetFrameRate = 0 };
+        using var backend = new RaylibBackend();
+        backend.Open(settings);
+        using var engine = new Engine.Engine(settings, backend);
+        engine.Log.ToConsole = false;
+        var game = DriftwellScene.Load(engine, c =>
+        {
+            if (!bigSea) return;
+            c.objectsPerRow = 100;
+            c.spawnChance = 0.5f;
+        });
+        if (bigSea) game.Level.spawnArea = new System.Numerics.Vector2(-100f, 100f);
+
+        for (var i = 0; i < 120; i++) engine.RunFrame();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) engine.RunFrame();
+        var ms = clock.Elapsed.TotalMilliseconds / frames;
+        var snapshot = SceneSnapshot.Take(engine);
+        return (ms, snapshot, game.Level.spawnedObjects.Count);
+    }
+
+    private static string TempRoot() => Path.Combine(Path.GetTempPath(), "driftwell-bench", Guid.NewGuid().ToString("N"));
+}
+#endif

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Driftwell.Game.Replay;
+
+/// <summary>
+/// Where a replay feeds its input: a back-end that takes queued pointer changes (one per frame) and a
+/// steering axis, and runs frames of a fixed duration.
+/// </summary>
+public interface IReplayInput
+{
+    /// <summary>Game seconds of one frame (before time scale).</summary>
+    float FrameDuration { get; }
+
+    bool CloseRequested { get; }
+
+    void PointerDown(Vector2 screen);
+
+    void PointerUp(Vector2 screen);
+
+    void SetKeyAxis(Vector2 axis);
+}
