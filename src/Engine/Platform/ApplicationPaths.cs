@@ -6,7 +6,7 @@ namespace Driftwell.Engine.Platform;
 /// </summary>
 public sealed record ApplicationPaths(string DataPath, string PersistentDataPath, string CachePath, string PackagedPath)
 {
-    /// <summary>The user's folders, e.g. ~/.local/share/Driftwell and ~/.cache/Driftwell, with packaged files beside the executable.</summary>
+    /// <summary>The user's folders, e.g. ~/.local/share/Driftwell and ~/.cache/Driftwell, with the package archive beside the executable.</summary>
     public static ApplicationPaths Default()
     {
         var baseDir = AppContext.BaseDirectory;
@@ -18,7 +18,7 @@ public sealed record ApplicationPaths(string DataPath, string PersistentDataPath
             DataPath: baseDir,
             PersistentDataPath: Path.Combine(data, "Driftwell"),
             CachePath: Path.Combine(cacheRoot, "Driftwell"),
-            PackagedPath: Path.Combine(baseDir, "Packaged"));
+            PackagedPath: Path.Combine(baseDir, "Driftwell.apk"));
     }
 
     /// <summary>All folders under one root, for tests and tools.</summary>
