@@ -8,17 +8,17 @@ namespace Driftwell.Device.Java.Net;
 [JavaClass("java.net.URL")]
 public sealed class JavaUrl
 {
-    private readonly string _spec;
+    private readonly string _url;
 
     [JavaConstructor]
-    public JavaUrl(string spec)
+    public JavaUrl(string url)
     {
-        if (spec is null) throw new JavaException("java.net.MalformedURLException", "null");
-        var colon = spec.IndexOf(':');
-        var protocol = colon > 0 ? spec[..colon] : "";
+        if (url is null) throw new JavaException("java.net.MalformedURLException", "null");
+        var colon = url.IndexOf(':');
+        var protocol = colon > 0 ? url[..colon] : "";
         if (protocol is not ("jar" or "file"))
-            throw new JavaException("java.net.MalformedURLException", protocol.Length == 0 ? "no protocol: " + spec : "unknown protocol: " + protocol);
-        _spec = spec;
+            throw new JavaException("java.net.MalformedURLException", protocol.Length == 0 ? "no protocol: " + url : "unknown protocol: " + protocol);
+        _url = url;
         Protocol = protocol;
     }
 
@@ -28,7 +28,7 @@ public sealed class JavaUrl
     public string GetProtocol() => Protocol;
 
     [JavaMethod("toString")]
-    public override string ToString() => _spec;
+    public override string ToString() => _url;
 
     /// <summary>A stream of the URL's content; "java.io.FileNotFoundException" when there is none.</summary>
     [JavaMethod("openStream")]
@@ -46,14 +46,14 @@ public sealed class JavaUrl
 
     private Stream OpenPackaged()
     {
-        if (!PackageUrl.TryParse(_spec, out var url, out var problem))
+        if (!PackageUrl.TryParse(_url, out var url, out var problem))
             throw new JavaException("java.net.MalformedURLException", problem!);
         return PackageFiles.Open(url!);
     }
 
     private Stream OpenFile()
     {
-        var path = Uri.TryCreate(_spec, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : _spec["file:".Length..];
+        var path = Uri.TryCreate(_url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : _url["file:".Length..];
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 }
