@@ -1,3 +1,4 @@
+using Driftwell.Device;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -22,6 +23,10 @@ internal static class AppRunner
         Directory.CreateDirectory(paths.PersistentDataPath);
         engine.Log.OpenFile(Path.Combine(paths.PersistentDataPath, "Driftwell.log"));
         engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
+
+        // The desktop stands in for the phone's Java side; the framework reaches it through the device.
+        using var device = new DesktopDevice(engine);
+        DesktopDevice.Install(device);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         FrameworkStartup.Start(engine, DevelopmentBuild);
