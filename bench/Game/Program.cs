@@ -7,6 +7,7 @@ return args.FirstOrDefault() switch
 {
     "shot" => WindowRuns.Shot(args[1..]),
     "fps" => WindowRuns.Fps(args[1..]),
+    "alloc" => WindowRuns.Alloc(args[1..]),
     _ => Run(args),
 };
 

@@ -49,6 +49,32 @@ internal static class WindowRuns
         return 0;
     }
 
+    /// <summary>alloc [FRAMES]: managed bytes each drawn frame of the waiting game allocates, frame by frame (which frames, how much).</summary>
+    public static int Alloc(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
+        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(TempRoot()), Seed = 42, TargetFrameRate = 0 };
+        using var backend = new RaylibBackend();
+        backend.Open(settings);
+        using var engine = new Engine.Engine(settings, backend);
+        engine.Log.ToConsole = false;
+        DriftwellScene.Load(engine);
+        for (var i = 0; i < 600; i++) engine.RunFrame();
+        long total = 0;
+        var allocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.RunFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) continue;
+            total += bytes;
+            if (allocating++ < 10) Console.WriteLine($"frame {i}: {bytes} B");
+        }
+        Console.WriteLine($"{allocating} of {frames} frames allocated, {total} B in all");
+        return 0;
+    }
+
     private static (double MsPerFrame, SceneSnapshot Snapshot, int Pieces) MeasureGame(bool bigSea, int frames)
     {
         var root = TempRoot();

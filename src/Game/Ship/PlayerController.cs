@@ -104,6 +104,7 @@ public sealed partial class PlayerController : FsmBehaviour
         _rb = GetComponent<Rigidbody>()
             ?? throw new InvalidOperationException($"The ship '{GameObject.Name}' needs a Rigidbody on its object.");
         _camera = Engine.MainCamera;
+        CurrentShipName = playerCurrentShip?.Name;
 
         LoadStats();
         currencyText.Text = FormatInt(_collectedCurrency);

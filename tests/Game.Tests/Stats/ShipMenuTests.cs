@@ -24,7 +24,7 @@ public class ShipMenuTests
 
         Assert.Equal(left, run.Player.CollectedCurrency);
         Assert.Equal(bought, run.Engine.Prefs.HasKey("Trawler"));
-        Assert.Equal(bought ? "Trawler" : null, run.Player.CurrentShipName);
+        Assert.Equal(bought ? "Trawler" : "Skiff", run.Player.CurrentShipName);
         Assert.Contains(run.Test.Lines, l => l.Message == "120");
     }
 
