@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -140,4 +139,3 @@ internal static unsafe class BareLoop
         return mesh;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Driftwell.Engine;
@@ -57,4 +56,3 @@ public class CaptureBenchmark
         return inside;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Driftwell.Engine;
@@ -52,4 +51,3 @@ public class DrawnFrameBenchmark
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Driftwell.Engine;
@@ -53,4 +52,3 @@ public class FrameBenchmark
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }
-#endif

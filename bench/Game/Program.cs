@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using BenchmarkDotNet.Running;
 using Driftwell.Bench.Game;
 
@@ -16,4 +15,3 @@ static int Run(string[] args)
     BenchmarkSwitcher.FromAssembly(typeof(CaptureBenchmark).Assembly).Run(args);
     return 0;
 }
-#endif

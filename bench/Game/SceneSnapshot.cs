@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Numerics;
 using Driftwell.Engine;
 
@@ -63,4 +62,3 @@ internal sealed class SceneSnapshot
         return s;
     }
 }
-#endif

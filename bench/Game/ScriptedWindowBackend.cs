@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Numerics;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
@@ -58,4 +57,3 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
 
     public void Dispose() => _window.Dispose();
 }
-#endif

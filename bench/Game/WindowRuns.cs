@@ -1,4 +1,3 @@
-#if GAME_BENCH
 using System.Diagnostics;
 using System.Globalization;
 using Driftwell.Engine;
@@ -101,4 +100,3 @@ internal static class WindowRuns
 
     private static string TempRoot() => Path.Combine(Path.GetTempPath(), "driftwell-bench", Guid.NewGuid().ToString("N"));
 }
-#endif

@@ -1,4 +1,3 @@
-#if RENDER_BARE_FIRST_FRAME
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -19,4 +18,3 @@ DrawCylinder(new Vector3(3, 0, -3), 0.5f, 0.5f, 1, 12, new Color(217, 64, 51, 25
 EndMode3D();
 EndDrawing();
 CloseWindow();
-#endif

@@ -1,4 +1,3 @@
-#if RENDER_FIRST_FRAME
 using System.Numerics;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
@@ -44,4 +43,3 @@ engine.LoadScene("first frame", e =>
 Mark("scene");
 engine.RunFrame();
 Mark("first frame");
-#endif

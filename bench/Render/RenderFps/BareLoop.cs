@@ -1,4 +1,3 @@
-#if RENDER_FPS
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -13,8 +12,6 @@ namespace Driftwell.Bench.Render;
 /// </summary>
 internal static unsafe class BareLoop
 {
-    // Kept off the start of a line: this file sits in a disabled #if region of the benchmark project,
-    // where a line starting with '#' would be read as a directive.
     private const string Version = "#version 330\n";
 
     private const string Vertex = Version + """
@@ -150,4 +147,3 @@ internal static unsafe class BareLoop
         return mesh;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if RENDER_FPS
 using System.Numerics;
 
 namespace Driftwell.Bench.Render;
@@ -68,4 +67,3 @@ internal sealed class BenchScene
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
     public static readonly Vector3 Ambient = new(0.38f, 0.4f, 0.46f);
 }
-#endif

@@ -1,4 +1,3 @@
-#if RENDER_FPS
 using System.Numerics;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
@@ -69,4 +68,3 @@ internal static class OurLoop
         _ => Mesh.Plane(),
     };
 }
-#endif

@@ -1,4 +1,3 @@
-#if RENDER_FPS
 using Driftwell.Bench.Render;
 
 // Usage: Driftwell.RenderFps <boxes|boxes-all-in-view|demo> <ours|drawmesh|instanced> [frames]
@@ -27,4 +26,3 @@ switch (loop)
     default:
         throw new ArgumentException($"Unknown loop '{loop}'; use ours, drawmesh or instanced.");
 }
-#endif
