@@ -13,7 +13,25 @@ internal static class AppRunner
 {
     public static int Run(AppOptions options)
     {
-        var paths = ResolvePaths(options);
+        // A replay starts from an empty store unless told otherwise: stored progress would change the run.
+        string? scratch = null;
+        if (options.Input is not null && options.DataDir is null)
+        {
+            scratch = Path.Combine(Path.GetTempPath(), "driftwell-replay-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataDir = scratch };
+        }
+        try
+        {
+            return Run(options, ResolvePaths(options));
+        }
+        finally
+        {
+            if (scratch is not null) TryDelete(scratch);
+        }
+    }
+
+    private static int Run(AppOptions options, ApplicationPaths paths)
+    {
         var seed = options.Seed ?? Environment.TickCount;
         var settings = new EngineSettings { Paths = paths, Seed = seed };
 
@@ -80,6 +98,18 @@ internal static class AppRunner
             CachePath = Full(options.CacheDir) ?? defaults.CachePath,
             PackagedPath = Full(options.PackagedDir) ?? defaults.PackagedPath,
         };
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the replay's scratch folder {folder}: {e.Message}");
+        }
     }
 
     private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
