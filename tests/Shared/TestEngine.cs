@@ -1,30 +1,38 @@
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 
-namespace Driftwell.Game.Tests;
+namespace Driftwell.Testing;
 
-/// <summary>A headless engine over a throw-away folder, for one test; a second engine can reopen the same folder.</summary>
+/// <summary>
+/// A headless engine over a throw-away folder, for one test: fixed frame duration, injected input, the
+/// log collected in <see cref="Lines"/>. A second engine can reopen the same folder (a restart).
+/// </summary>
 internal sealed class TestEngine : IDisposable
 {
     private readonly bool _ownsRoot;
+    private readonly List<LogEntry> _lines = new();
 
     public TestEngine(int seed = 1, float frameDuration = 1f / 60f, string? root = null)
     {
         _ownsRoot = root is null;
-        Root = root ?? Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
+        Root = root ?? Path.Combine(Path.GetTempPath(), "driftwell-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend();
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Root), Seed = seed, HeadlessFrameDuration = frameDuration };
         Backend.Open(settings);
-        Engine = new Engine.Engine(settings, Backend);
+        Engine = new Driftwell.Engine.Engine(settings, Backend);
         Engine.Log.ToConsole = false;
-        Engine.Log.AddListener(e => { lock (Lines) Lines.Add(e); });
+        Engine.Log.AddListener(e => { lock (_lines) _lines.Add(e); });
     }
 
-    public Engine.Engine Engine { get; }
+    public Driftwell.Engine.Engine Engine { get; }
 
     public HeadlessBackend Backend { get; }
 
-    public List<LogEntry> Lines { get; } = new();
+    /// <summary>The log so far; lines may come from worker threads, so this is a copy.</summary>
+    public List<LogEntry> Lines
+    {
+        get { lock (_lines) return new List<LogEntry>(_lines); }
+    }
 
     public string Root { get; }
 
@@ -40,9 +48,10 @@ internal sealed class TestEngine : IDisposable
         while (Engine.Time.Time < until) Engine.RunFrame();
     }
 
+    /// <summary>How many log lines read exactly <paramref name="message"/>.</summary>
     public int Count(string message)
     {
-        lock (Lines) return Lines.Count(l => l.Message == message);
+        lock (_lines) return _lines.Count(l => l.Message == message);
     }
 
     /// <summary>Closes the engine (quit calls included) but keeps the folder, for a restart over the same store.</summary>
