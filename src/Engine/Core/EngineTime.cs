@@ -1,12 +1,12 @@
 namespace Driftwell.Engine;
 
 /// <summary>
-/// The engine clock. Game time advances by the (scaled, clamped) frame duration; real time by the unscaled
-/// one. Nothing in the engine or the game reads the wall clock: the back-end says how long a frame took.
+/// The engine clock. Game time advances by the (scaled, clamped) frame duration; real time by the whole
+/// unscaled one, so a real-time wait still ends on time after a long frame. Nothing in the engine or the game reads the wall clock: the back-end says how long a frame took.
 /// </summary>
 public sealed class EngineTime
 {
-    /// <summary>A frame longer than this (a hitch, a debugger stop) counts as this long.</summary>
+    /// <summary>A frame longer than this (a hitch, a debugger stop) counts as this long in game time.</summary>
     public const float MaxFrameDuration = 1f / 3f;
 
     private float _fixedDeltaTime = 0.02f;
@@ -58,11 +58,13 @@ public sealed class EngineTime
     internal void BeginFrame(float realSeconds)
     {
         if (!(realSeconds >= 0) || float.IsInfinity(realSeconds)) realSeconds = 0;
+        // Only game time is clamped: it drives the physics steps, which must not pile up after a hitch.
+        // Real time is what passed, or waits in real seconds would end late after every long frame.
         var clamped = MathF.Min(realSeconds, MaxFrameDuration);
-        UnscaledDeltaTime = clamped;
+        UnscaledDeltaTime = realSeconds;
         FrameDeltaTime = clamped * _timeScale;
         Time += FrameDeltaTime;
-        RealtimeSinceStartup += clamped;
+        RealtimeSinceStartup += realSeconds;
         FrameCount++;
     }
 

@@ -100,6 +100,33 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void RealSecondsWait_CountsALongFrameInFull_WhileGameTimeIsClamped()
+    {
+        // Each frame lasts a whole second, three times the longest frame game time accepts.
+        using var t = new TestEngine(frameDuration: 1f);
+        var host = Run(t, h => Both(h));
+        t.Frames(3);
+        Assert.Equal(3f, t.Engine.Time.RealtimeSinceStartup);
+        Assert.Equal(1f, t.Engine.Time.UnscaledDeltaTime);
+        Assert.Equal(EngineTime.MaxFrameDuration, t.Engine.Time.FrameDeltaTime);
+        Assert.Contains("3:real done", host.Log);
+        Assert.DoesNotContain(host.Log, l => l.EndsWith(":game done"));
+
+        static IEnumerator<object?> Both(Host h)
+        {
+            h.StartRoutine(Real(h));
+            yield return new WaitForSeconds(2f);
+            h.Mark("game done");
+        }
+
+        static IEnumerator<object?> Real(Host h)
+        {
+            yield return new WaitForSecondsRealtime(2f);
+            h.Mark("real done");
+        }
+    }
+
+    [Fact]
     public void FixedStepAndEndOfFrameWaits_ResumeInTheirPhases()
     {
         // One physics step per 0.02 s frame.
