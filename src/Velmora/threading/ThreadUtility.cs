@@ -21,8 +21,9 @@ public static partial class ThreadUtility
     private static int mainThreadId = -1;
     private static Node? head;
 
-    // Only the main thread pumps, so the buffer needs no guard of its own.
-    private static Action[] pumpBuffer = new Action[64];
+    // Only the main thread pumps. A pump takes the buffer while it runs, so a pump started from one of
+    // its callbacks (creating the frame host pumps, for one) works in a buffer of its own.
+    private static Action[]? pumpBuffer = new Action[64];
 
     /// <summary>True once the queue has been pumped at least once.</summary>
     public static bool WasDispatched => wasDispatched;
@@ -88,15 +89,12 @@ public static partial class ThreadUtility
         var taken = Interlocked.Exchange(ref head, null);
         if (taken is null) return;
 
-        var buffer = pumpBuffer;
+        var buffer = pumpBuffer ?? new Action[64];
+        pumpBuffer = null;
         var count = 0;
         for (var node = taken; node is not null; node = node.Next)
         {
-            if (count == buffer.Length)
-            {
-                Array.Resize(ref buffer, buffer.Length * 2);
-                pumpBuffer = buffer;
-            }
+            if (count == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
             buffer[count++] = node.Callback;
         }
 
@@ -116,6 +114,7 @@ public static partial class ThreadUtility
                 else (more ??= new List<Exception> { first }).Add(e);
             }
         }
+        pumpBuffer = buffer;
 
         if (more is not null) throw new AggregateException("Several main-thread callbacks failed in one pump.", more);
         if (first is not null) ExceptionDispatchInfo.Throw(first);

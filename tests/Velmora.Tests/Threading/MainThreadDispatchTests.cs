@@ -102,6 +102,28 @@ public sealed class MainThreadDispatchTests
     }
 
     [Fact]
+    public void Pump_StartedFromACallback_LeavesTheOuterBatchIntact()
+    {
+        // Creating the frame host pumps, so a queued callback that starts the framework pumps inside a pump.
+        using var scope = new FrameworkScope();
+        var log = new List<string>();
+        ThreadUtility.AwaitingCallbacks += () => log.Add("a");
+        ThreadUtility.AwaitingCallbacks += () =>
+        {
+            log.Add("nested pump");
+            ThreadUtility.AwaitingCallbacks += () => log.Add("queued for the nested pump");
+            ThreadUtility.InvokeAwaitingCallbacks();
+        };
+        ThreadUtility.AwaitingCallbacks += () => log.Add("c");
+        ThreadUtility.AwaitingCallbacks += () => log.Add("d");
+
+        ThreadUtility.InvokeAwaitingCallbacks();
+        ThreadUtility.InvokeAwaitingCallbacks();
+
+        Assert.Equal(["a", "nested pump", "queued for the nested pump", "c", "d"], log);
+    }
+
+    [Fact]
     public void Pump_WhenCallbacksThrow_RunsTheRestOnce_ThenReportsEveryFailure()
     {
         using var scope = new FrameworkScope();
