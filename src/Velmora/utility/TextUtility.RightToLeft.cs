@@ -16,7 +16,8 @@ public static partial class TextUtility
         }
         catch (ArgumentException e)
         {
-            throw new ArgumentException(RightToLeftFailure(text, e), nameof(text), e);
+            // No parameter name: it would be appended to the message, which is the text callers log.
+            throw new ArgumentException(RightToLeftFailure(text, e), e);
         }
     }
 

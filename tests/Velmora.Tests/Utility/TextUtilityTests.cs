@@ -59,8 +59,8 @@ public class TextUtilityTests
     {
         var error = Assert.Throws<ArgumentException>(() => TextUtility.IsAnyCharacterRightToLeft("a\uD800b"));
 
-        Assert.StartsWith(
-            "Exception in Right-To-Left text validation.\nOriginal string:\na\uD800b\nHex string dump:\n0061 D800 0062\nInner exception:\n",
+        Assert.Equal(
+            "Exception in Right-To-Left text validation.\nOriginal string:\na\uD800b\nHex string dump:\n0061 D800 0062\nInner exception:\n" + error.InnerException!.Message,
             error.Message);
     }
 }
