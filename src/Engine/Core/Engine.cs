@@ -167,7 +167,9 @@ public sealed partial class Engine : IDisposable
     {
         foreach (var root in Scene.RootObjects.ToArray())
             if (!root.IsPersistent) Destroy(root);
-        FlushDestroyed();
+        // The old scene goes now, but the call lists keep their dead entries (skipped) until the frame
+        // ends: a load from a frame call must not shift the list that call is being made from.
+        FlushDestroyed(compact: false);
         Scene.Name = name;
         Build(() => build(this));
     }
@@ -180,7 +182,7 @@ public sealed partial class Engine : IDisposable
         foreach (var child in obj.Transform.Children) MarkPending(child.GameObject);
     }
 
-    internal void FlushDestroyed()
+    internal void FlushDestroyed(bool compact = true)
     {
         // Destroy calls may destroy more objects; those go in the same flush.
         for (var i = 0; i < _destroyQueue.Count; i++)
@@ -196,7 +198,7 @@ public sealed partial class Engine : IDisposable
             _destroyQueue.Clear();
             _anyDestroyed = true;
         }
-        if (_anyDestroyed)
+        if (_anyDestroyed && compact)
         {
             Behaviours.Compact();
             _anyDestroyed = false;

@@ -83,4 +83,38 @@ public sealed class CallOrderTests
         Assert.True(bObject.IsDestroyed);
         Assert.Null(t.Engine.Find("b"));
     }
+
+    [Fact]
+    public void SceneLoadedFromAFrameCall_LeavesLaterBehavioursOfThatFrameTheirCalls()
+    {
+        using var t = new TestEngine(frameDuration: 0.02f);
+        var calls = new List<string>();
+        var reload = false;
+        t.Engine.LoadScene("first", e =>
+        {
+            e.CreateObject("loader").AddComponent(new Recorder
+            {
+                Calls = calls, Id = "loader",
+                OnUpdate = r =>
+                {
+                    if (!reload) return;
+                    reload = false;
+                    r.Engine.LoadScene("second", e2 => e2.CreateObject("fresh").AddComponent(new Recorder { Calls = calls, Id = "fresh" }));
+                },
+            });
+            var keeper = e.CreateObject("keeper");
+            keeper.AddComponent(new Recorder { Calls = calls, Id = "keeper" });
+            e.DontDestroyOnLoad(keeper);
+        });
+        t.Frames(1);
+        calls.Clear();
+
+        reload = true;
+        t.Frames(2);
+        Assert.Equal(
+            ["loader.fixed", "keeper.fixed", "loader.update", "loader.disable", "loader.destroy", "fresh.awake", "fresh.enable",
+             "keeper.update", "fresh.start", "keeper.late", "fresh.late",
+             "keeper.fixed", "fresh.fixed", "keeper.update", "fresh.update", "keeper.late", "fresh.late"],
+            calls);
+    }
 }
