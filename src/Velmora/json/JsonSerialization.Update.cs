@@ -16,7 +16,7 @@ public static partial class JsonSerialization
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(patch);
-        UpdateObject(target, patch, replace: false, "$", 0);
+        UpdateObject(target, NamesOtherClass(patch, target.GetType()) ? patch : InstanceBody(patch), replace: false, "$", 0);
     }
 
     private static void UpdateObject(object target, JsonObject patch, bool replace, string path, int depth)
@@ -52,7 +52,7 @@ public static partial class JsonSerialization
         switch (JsonTypeModel.ShapeOf(type))
         {
             case JsonShape.Object when value is JsonObject obj && !NamesOtherClass(obj, type):
-                UpdateObject(current, obj, replace: false, path, depth);
+                UpdateObject(current, InstanceBody(obj), replace: false, path, depth);
                 return current;
             case JsonShape.Dictionary when value is JsonObject obj && current is IDictionary dictionary:
                 UpdateDictionary(dictionary, type, obj, path, depth);
@@ -97,7 +97,7 @@ public static partial class JsonSerialization
             if (value is JsonObject obj && current is not null && JsonTypeModel.ShapeOf(current.GetType()) == JsonShape.Object && !NamesOtherClass(obj, current.GetType()))
             {
                 // An element is replaced by its patch: members the patch leaves out go back to their initial values.
-                UpdateObject(current, obj, replace: true, itemPath, depth + 1);
+                UpdateObject(current, InstanceBody(obj), replace: true, itemPath, depth + 1);
                 if (current.GetType().IsValueType) list[i] = current;
             }
             else
@@ -132,6 +132,13 @@ public static partial class JsonSerialization
     private static bool NamesOtherClass(JsonObject obj, Type liveType) =>
         obj.TryGetPropertyValue(InstanceTypeKey, out var name) && name is JsonValue v && v.GetValueKind() == JsonValueKind.String &&
         !string.Equals(v.GetValue<string>(), liveType.FullName, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The members of a derived class sit under "core_InstanceValue", and a patch of one carries only that
+    /// part (the class name is unchanged, so it is left out): the members are updated from there.
+    /// </summary>
+    private static JsonObject InstanceBody(JsonObject obj) =>
+        obj.TryGetPropertyValue(InstanceValueKey, out var body) && body is JsonObject members ? members : obj;
 
     private static object? Defaults(Type type)
     {

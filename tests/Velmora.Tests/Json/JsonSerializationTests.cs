@@ -178,6 +178,22 @@ public class JsonSerializationTests
         Assert.Equal("untitled", doc.title);
     }
 
+    [Theory]
+    // what a configuration patch holds for a changed member of a derived class: only the changed value
+    [InlineData("""{ "shape": { "core_InstanceValue": { "radius": 2 } } }""")]
+    [InlineData("""{ "shape": { "core_InstanceType": "Driftwell.Velmora.Tests.Json.JsonSerializationTests+Circle", "core_InstanceValue": { "radius": 2 } } }""")]
+    public void Update_DerivedClassMember_IsUpdatedInPlaceThroughItsInstanceValue(string patch)
+    {
+        var circle = new Circle { name = "ring", radius = 1 };
+        var doc = new Document { shape = circle };
+
+        JsonSerialization.Update(doc, JsonNode.Parse(patch)!.AsObject());
+
+        Assert.Same(circle, doc.shape);
+        Assert.Equal(2, circle.radius);
+        Assert.Equal("ring", circle.name);
+    }
+
     [Fact]
     public void Update_ALongerArrayIsRefusedAndTheListKept()
     {
