@@ -28,7 +28,11 @@ public sealed class Joystick : Behaviour, IPointerHandler
         get
         {
             if (!IsActiveAndEnabled) return Vector2.Zero;
-            return IsDragging ? _dragDirection : Engine.Input.KeyAxis;
+            if (IsDragging) return _dragDirection;
+            // Two keys held give a diagonal of length 1.41; the stick reaches no further than its radius.
+            var keys = Engine.Input.KeyAxis;
+            var length = keys.Length();
+            return length > 1f ? keys / length : keys;
         }
     }
 

@@ -108,6 +108,21 @@ public sealed class JoystickTests
         Assert.Equal(new Vector2(1, 0), stick.Direction);
     }
 
+    [Theory]
+    [InlineData(1, 1, 0.70710677, 0.70710677)] // two keys held: the stick's full reach, not more
+    [InlineData(-1, -1, -0.70710677, -0.70710677)]
+    [InlineData(1, -0.5, 0.8944272, -0.4472136)]
+    [InlineData(0.5, 0.5, 0.5, 0.5)] // within reach: as it is
+    public void KeyboardAxis_GivesADirectionOfLengthAtMostOne(float x, float y, float expectedX, float expectedY)
+    {
+        var (ui, stick) = Scene();
+        using var _ = ui;
+        ui.Backend.SetKeyAxis(new Vector2(x, y));
+        ui.Frames(1);
+        Assert.Equal(expectedX, stick.Direction.X, 5);
+        Assert.Equal(expectedY, stick.Direction.Y, 5);
+    }
+
     [Fact]
     public void Disabled_GivesZeroAndTakesNoDrag_EnabledAgainWorks()
     {
