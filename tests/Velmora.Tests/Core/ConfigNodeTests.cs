@@ -105,6 +105,32 @@ public class ConfigNodeTests
     }
 
     [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 2)]
+    public void LoadConfig_PackagedConfigurationInTheApplicationPackage_IsReadWhenAskedFor(bool checkPackaged, int expectedLevel)
+    {
+        using var scope = new FrameworkScope("""{"sample":{"level":2}}""");
+        // The package is an archive, as on a phone: its files are no files of the file system.
+        Directory.CreateDirectory(scope.Root);
+        using (var zip = System.IO.Compression.ZipFile.Open(Path.Combine(scope.Root, "packaged"), System.IO.Compression.ZipArchiveMode.Create))
+        using (var entry = new StreamWriter(zip.CreateEntry("assets/Core/config.json").Open()))
+            entry.Write("""{"sample":{"level":5}}""");
+        using var device = new global::Driftwell.Device.DesktopDevice();
+        using var entered = global::Driftwell.Device.DesktopDevice.Enter(device);
+        try
+        {
+            ConfigTools.CheckStreamingAssets = checkPackaged;
+            Assert.Null(scope.Reload());
+
+            Assert.Equal(expectedLevel, global::Core.Config.GetConfigNode<SampleConfigNode>().level);
+        }
+        finally
+        {
+            ConfigTools.CheckStreamingAssets = false;
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void IsHashValid_ComparesTheTextDigestWithTheBuilds(bool matching)

@@ -36,7 +36,7 @@ public static partial class ConfigTools
     /// <summary>True when the last load found a shipped configuration text (readable or not).</summary>
     public static bool HasLocalConfig { get; private set; }
 
-    /// <summary>Read "Core/config.json" from the packaged files folder first, when it exists there.</summary>
+    /// <summary>Read "Core/config.json" from the application's packaged files first, when it exists there.</summary>
     public static bool CheckStreamingAssets { get; set; }
 
     /// <summary>The digest the build expects; a setting so tools can check a configuration made elsewhere.</summary>
@@ -97,18 +97,10 @@ public static partial class ConfigTools
 
     private static string? ReadShippedText()
     {
-        if (CheckStreamingAssets)
-        {
-            var file = Path.Combine(Application.StreamingAssetsPath, ConfigFileName);
-            try
-            {
-                if (File.Exists(file)) return File.ReadAllText(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.WarningFormat("Could not read {0}: {1}", file, e.Message);
-            }
-        }
+        // Packaged files sit inside the application package, so they are read the way the file utility
+        // reads them, never as files of the file system.
+        if (CheckStreamingAssets && FileUtility.ReadTextFile(ConfigFileName, TargetDirectory.StreamingAssets) is { } packaged)
+            return packaged;
         return HostEnvironment.Current.LoadTextResource(ConfigResourcePath);
     }
 
