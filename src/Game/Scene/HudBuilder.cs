@@ -53,7 +53,7 @@ internal static class HudBuilder
 
     private static void BuildCargoPanel(Transform canvas, PlayerController player, Texture coin)
     {
-        var panel = Panel(canvas, "cargoPanel", TopLeft, new Vector2(14f, 14f), new Vector2(220f, 104f), new Color(0.05f, 0.15f, 0.25f, 0.55f));
+        var panel = Panel(canvas, "cargoPanel", TopLeft, new Vector2(14f, 14f), new Vector2(220f, 104f), new Color(0.05f, 0.15f, 0.25f, 0.8f));
         var hold = Panel(panel.Transform, "holdIcon", TopLeft, new Vector2(14f, 14f), new Vector2(34f, 30f), Color.FromHex("#8A5A34"), 6f);
         Panel(hold.Transform, "holdLid", TopLeft, new Vector2(-3f, -4f), new Vector2(40f, 9f), Color.FromHex("#C68B59"), 3f);
         player.garbageCollectedCounter = Label(panel.Transform, "garbageCollectedCounter", "0/0", TopLeft, new Vector2(60f, 8f),
@@ -66,7 +66,7 @@ internal static class HudBuilder
 
     private static void BuildCurrencyPanel(Transform canvas, PlayerController player, Texture coin)
     {
-        var panel = Panel(canvas, "currencyPanel", TopRight, new Vector2(-14f, 14f), new Vector2(190f, 60f), new Color(0.05f, 0.15f, 0.25f, 0.55f));
+        var panel = Panel(canvas, "currencyPanel", TopRight, new Vector2(-14f, 14f), new Vector2(190f, 60f), new Color(0.05f, 0.15f, 0.25f, 0.8f));
         var icon = Panel(panel.Transform, "currencyIcon", MiddleRight, new Vector2(-10f, 0f), new Vector2(42f, 42f), Color.White, 0f);
         icon.Texture = coin;
         player.currencyText = Label(panel.Transform, "currencyText", "0", MiddleLeft, new Vector2(12f, 0f), new Vector2(120f, 50f),

@@ -15,7 +15,7 @@ internal static class UiKit
     public static readonly Vector2 BottomCenter = new(0.5f, 1f);
 
     public static readonly Color Ink = Color.FromHex("#16324F");
-    public static readonly Color PanelColor = Color.FromHex("#FDF6E3F2");
+    public static readonly Color PanelColor = Color.FromHex("#FDF6E3");
     public static readonly Color ButtonGreen = Color.FromHex("#2EC4B6");
     public static readonly Color ButtonOrange = Color.FromHex("#FF9F1C");
     public static readonly Color ButtonBlue = Color.FromHex("#3A86FF");
