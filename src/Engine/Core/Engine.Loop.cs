@@ -4,18 +4,21 @@ public sealed partial class Engine
 {
     private double _fixedAccumulator;
     private bool _quitting;
+    private bool _reportedFocused = true;
+    private bool _reportedPaused;
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount => Time.FrameCount;
 
     /// <summary>
-    /// Runs one whole frame: asks the back-end for input and the frame's duration, updates, draws and
-    /// finishes the frame.
+    /// Runs one whole frame: asks the back-end for input and the frame's duration, reports a change of
+    /// focus or pause, updates, draws and finishes the frame.
     /// </summary>
     public void RunFrame()
     {
         Input.BeginFrame();
         var elapsed = Backend.BeginFrame(Input);
+        ReportApplicationState();
         Update(elapsed);
         Backend.Render(this);
         EndFrame();
@@ -96,6 +99,31 @@ public sealed partial class Engine
             Time.InFixedStep = false;
         }
         Behaviours.RunPendingStarts();
+    }
+
+    /// <summary>
+    /// Passes on what the back-end says of the application, only when it changed: going away loses the
+    /// focus before it pauses, coming back resumes before it takes the focus, as a phone reports them.
+    /// </summary>
+    private void ReportApplicationState()
+    {
+        var focused = Backend.IsFocused;
+        var paused = Backend.IsPaused;
+        if (!focused && _reportedFocused)
+        {
+            _reportedFocused = false;
+            SetFocused(false);
+        }
+        if (paused != _reportedPaused)
+        {
+            _reportedPaused = paused;
+            SetPaused(paused);
+        }
+        if (focused && !_reportedFocused)
+        {
+            _reportedFocused = true;
+            SetFocused(true);
+        }
     }
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>

@@ -26,6 +26,12 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>Whether the application is in front; a test sets it, the engine reports changes at the next frame.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Whether the application is in the background; a test sets it, the engine reports changes at the next frame.</summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Frames drawn so far (drawing itself does nothing).</summary>
     public int RenderCount { get; private set; }
 

@@ -16,6 +16,12 @@ public interface IPlatformBackend : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>False while the application is not in front (its window lost the focus); read after <see cref="BeginFrame"/>.</summary>
+    bool IsFocused => true;
+
+    /// <summary>True while the application is in the background (its window is minimised); read after <see cref="BeginFrame"/>.</summary>
+    bool IsPaused => false;
+
     void Open(EngineSettings settings);
 
     /// <summary>Polls the machine: feeds <paramref name="input"/> and returns the real seconds since the last frame.</summary>

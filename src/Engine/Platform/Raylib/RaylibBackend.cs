@@ -24,6 +24,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public bool CloseRequested => _open && Rl.WindowShouldClose();
 
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>A minimised window is the desktop's background: the phone would have paused the game.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>GPU copies of textures, for whatever draws images into the frame.</summary>
     public RaylibTextureCache Textures { get; } = new();
 
@@ -55,6 +60,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     {
         EnsureOpen();
         if (Rl.IsWindowResized()) Resize();
+        IsFocused = Rl.IsWindowFocused();
+        IsPaused = Rl.IsWindowMinimized();
 
         var mouse = Rl.GetMousePosition();
         input.MovePointer(mouse);
