@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Driftwell.Engine;
 
 namespace Velmora.Utility;
 
@@ -86,9 +87,14 @@ public static partial class ReflectionUtility
         return type is null ? null : CreateInstance(type, args);
     }
 
+    /// <summary>
+    /// Creates <paramref name="type"/>: an engine data asset through the engine's factory, so it is set
+    /// up like every other asset; any other class with the constructor that fits <paramref name="args"/>.
+    /// </summary>
     public static object? CreateInstance(Type? type, params object?[] args)
     {
         if (type is null) return null;
+        if (args is not { Length: > 0 } && typeof(DataAsset).IsAssignableFrom(type)) return DataAsset.Create(type);
         return args is { Length: > 0 }
             ? Activator.CreateInstance(type, args)
             : Activator.CreateInstance(type, nonPublic: true);
