@@ -19,38 +19,49 @@ public sealed partial class PreferenceStore
     private bool _loaded;
     private bool _memoryOnly;
 
-    /// <summary>Opens and loads the file on first use; a broken file is set aside and replaced.</summary>
+    /// <summary>
+    /// Opens and loads the file on first use; a broken file is set aside and replaced. Whatever goes wrong is
+    /// one line in the log: a folder or file out of reach leaves a store in memory for this run.
+    /// </summary>
     private void EnsureOpen()
     {
         if (_connection is not null || _memoryOnly) return;
         var reload = !_loaded;
+        Exception failure;
         try
         {
             Open(reload);
             return;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             CloseConnection();
-            var aside = SetAside();
-            _log.Error(aside is null
-                ? $"Stored preferences could not be read from '{Path}' ({e.Message}); an empty store was started."
-                : $"Stored preferences could not be read from '{Path}' ({e.Message}); the file was set aside as '{aside}' and an empty store was started.");
+            failure = e;
         }
+        // Only a file that was read and found broken is set aside; one that could not be reached at all
+        // (its folder cannot be made, no permission) stays where it is.
+        var aside = failure is SqliteException or InvalidDataException ? SetAside() : null;
         _values.Clear();
         _loaded = false;
         try
         {
             Open(load: true);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             CloseConnection();
             _memoryOnly = true;
             _loaded = true;
             _log.Error($"Stored preferences cannot be written to '{Path}' ({e.Message}); changes are kept only until the program ends.");
+            return;
         }
+        _log.Error(aside is null
+            ? $"Stored preferences could not be read from '{Path}' ({failure.Message}); an empty store was started."
+            : $"Stored preferences could not be read from '{Path}' ({failure.Message}); the file was set aside as '{aside}' and an empty store was started.");
     }
+
+    private static bool IsStoreFailure(Exception e) =>
+        e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException;
 
     private void Open(bool load)
     {

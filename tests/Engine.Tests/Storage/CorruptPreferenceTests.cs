@@ -85,4 +85,26 @@ public sealed class CorruptPreferenceTests : IDisposable
         Assert.Equal("broken again", File.ReadAllText(FilePath + ".corrupt-2"));
         Assert.Equal(2, _lines.Count(l => l.Level == LogLevel.Error));
     }
+
+    [Fact]
+    public void StoreWhoseFolderCannotBeMade_IsReportedOnce_AndKeepsValuesInMemory()
+    {
+        // The persistent folder's place is taken by a file, so neither the folder nor the store can exist.
+        Directory.CreateDirectory(_folder);
+        var blocker = Path.Combine(_folder, "persistent");
+        File.WriteAllText(blocker, "not a folder");
+        var log = new EngineLog { ToConsole = false };
+        log.AddListener(_lines.Add);
+        using var store = new PreferenceStore(Path.Combine(blocker, PreferenceStore.FileName), log);
+
+        Assert.Equal(4, store.GetInt("NetLength", 4));
+        store.SetInt("NetLength", 9);
+        store.Save();
+        Assert.Equal(9, store.GetInt("NetLength"));
+
+        var error = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("kept only until the program ends", error.Message);
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+    }
 }
