@@ -1,5 +1,6 @@
 using Velmora;
 using Velmora.Advertisements;
+using Velmora.Assets;
 using Velmora.Audio;
 using Velmora.Data;
 using Velmora.FilteredLoggerConfigurator;
@@ -33,6 +34,10 @@ public static partial class Core
     [ServiceTypeKey(ServicesConfigPath + "inputServiceType", "Velmora.Input.InputService")]
     [ServiceInitializationConfiguration(true)]
     public static IInputService? Input { get; private set; }
+
+    [ServiceTypeKey(ServicesConfigPath + "assetsServiceType", "Velmora.Assets.AssetsService")]
+    [ServiceInitializationConfiguration(true)]
+    public static IAssetsService? Assets { get; private set; }
 
     [ServiceTypeKey(ServicesConfigPath + "advertsServiceType", "Velmora.Advertisements.AdvertsService")]
     [ServiceInitializationConfiguration(true)]

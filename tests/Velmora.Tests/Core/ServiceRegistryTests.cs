@@ -168,4 +168,31 @@ public class ServiceRegistryTests
             Assert.Contains($"'{typeof(BetaService).FullName}' is not an implementation of '{typeof(IAlphaService).FullName}'. Invalid 'Services Facade Config'.", scope.Messages);
         }
     }
+
+    [Theory]
+    [InlineData("Data", "Velmora.Data.IDataService", "dataServiceType", "Velmora.Data.DataService")]
+    [InlineData("FrameHost", "Velmora.Host.IFrameHostService", "frameHostServiceType", "Velmora.Host.FrameHostService")]
+    [InlineData("Activity", "Velmora.IActivityService", "activityModuleType", "Velmora.ActivityService")]
+    [InlineData("States", "Velmora.States.IStateService", "stateServiceType", "Velmora.States.StateService")]
+    [InlineData("Input", "Velmora.Input.IInputService", "inputServiceType", "Velmora.Input.InputService")]
+    [InlineData("Assets", "Velmora.Assets.IAssetsService", "assetsServiceType", "Velmora.Assets.AssetsService")]
+    [InlineData("Adverts", "Velmora.Advertisements.IAdvertsService", "advertsServiceType", "Velmora.Advertisements.AdvertsService")]
+    [InlineData("Audio", "Velmora.Audio.IAudioService", "audioServiceType", "Velmora.Audio.AudioService")]
+    [InlineData("Localization", "Velmora.Localization.ILocalizationService", "localizationServiceType", "Velmora.Localization.LocalizationService")]
+    [InlineData("UI", "Velmora.UI.IUIService", "uiModuleType", "Velmora.UI.UIService")]
+    [InlineData("LoggerConfigurator", "Velmora.FilteredLoggerConfigurator.ILoggerConfiguratorService", "loggerConfiguratorServiceType", "Velmora.FilteredLoggerConfigurator.LoggerConfiguratorService")]
+    public void CoreProperty_IsConfiguredUnderItsKey_WithItsDefaultClass_AndFailsStartUp(string property, string identity, string key, string defaultType)
+    {
+        // Configuration written for the framework names services by these keys and class names.
+        var info = typeof(global::Core).GetProperty(property, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+
+        Assert.NotNull(info);
+        Assert.Equal(identity, info.PropertyType.FullName);
+        var typeKey = Assert.IsType<global::Velmora.Initialization.ServiceTypeKeyAttribute>(
+            Attribute.GetCustomAttribute(info, typeof(global::Velmora.Initialization.ServiceTypeKeyAttribute)));
+        Assert.Equal(("servicesFacade/servicesConfig/" + key, defaultType), (typeKey.TypeKey, typeKey.DefaultType));
+        var failure = Assert.IsType<global::Velmora.Initialization.ServiceInitializationConfigurationAttribute>(
+            Attribute.GetCustomAttribute(info, typeof(global::Velmora.Initialization.ServiceInitializationConfigurationAttribute)));
+        Assert.True(failure.FailCoreInitializationOnServiceInitializationFail);
+    }
 }
