@@ -52,7 +52,7 @@ public sealed partial class PlayerController
             var piece = pieces[i];
             if (!piece.CompareTag(CollectibleTag) || !area.Contains(piece.Transform.Position)) continue;
             var collectible = piece.GetComponent<CollectibleController>();
-            if (collectible is null) continue;
+            if (collectible is null || collectible.IsCaptured) continue;
 
             if (_collectedWeight + collectible.weight > _shipWeightCapacity)
             {
@@ -69,6 +69,7 @@ public sealed partial class PlayerController
             {
                 _collectedWeight += collectible.weight;
                 _collectedValue += collectible.value;
+                collectible.IsCaptured = true;
                 if (config.matSuccess is { } success) collectible.Blink(success, BlinkSeconds);
                 var generator = levelGenerator;
                 piece.Transform.TweenScale(0f, 2f).OnComplete(() =>

@@ -14,6 +14,12 @@ public sealed class CollectibleController : Behaviour
     /// <summary>Cargo weight.</summary>
     public float weight;
 
+    /// <summary>
+    /// True once the piece is cargo. It stays in the sea's list until its shrink ends, and a loop closed
+    /// around it meanwhile must not sell it a second time.
+    /// </summary>
+    public bool IsCaptured { get; internal set; }
+
     private MeshRenderer? _blinkRenderer;
     private Material? _ownMaterial;
     private int _blinkVersion;

@@ -80,6 +80,30 @@ public class CaptureTests
     }
 
     [Fact]
+    public void PieceStillShrinkingFromACapture_IsNotCaughtAgainByTheNextLoop()
+    {
+        using var run = new GameRun(configure: c =>
+        {
+            EmptySea(c);
+            c.netLength = 200;
+        });
+        var piece = run.AddPiece(Cluster.X, Cluster.Y, level: 1, value: 5, weight: 4f);
+
+        run.StartTrip();
+        run.LoopAround(Cluster);
+        Assert.Equal(5, run.Player.CollectedValue);
+
+        // Holds the piece where a capture leaves it until its shrink ends: still listed, still tagged.
+        run.Engine.Tweens.KillAll(piece);
+        run.LoopAround(Cluster);
+
+        Assert.Contains(piece, run.Game.Level.spawnedObjects);
+        Assert.Equal(5, run.Player.CollectedValue);
+        Assert.Equal(4f, run.Player.CollectedWeight);
+        Assert.Equal(0, run.Test.Count("Ship overloaded") + run.Test.Count("Need stronger net"));
+    }
+
+    [Fact]
     public void TouchingTheNewestPart_DoesNotCloseTheLoop()
     {
         using var run = new GameRun(configure: EmptySea);
