@@ -121,6 +121,7 @@ public sealed class Transform : Component
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
 
+        Engine.Physics.HierarchyChanged();
         if (wasActive != GameObject.ActiveInHierarchy) Engine.Behaviours.HierarchyActivityChanged(GameObject);
     }
 

@@ -97,6 +97,9 @@ public sealed partial class PhysicsWorld
         collider.Index = -1;
     }
 
+    /// <summary>An object moved to another parent: colliders may now belong to another rigid body, or to none.</summary>
+    internal void HierarchyChanged() => _structureDirty = true;
+
     internal void Clear()
     {
         for (var i = _colliders.Count - 1; i >= 0; i--) RemoveCollider(_colliders[i]);

@@ -192,6 +192,40 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void ColliderMovedUnderABodyAndOutAgain_BelongsToWhereItNowIs()
+    {
+        using var t = NewEngine();
+        var lines = new List<string>();
+        Rigidbody ship = null!;
+        CircleCollider hull = null!;
+        t.Engine.LoadScene("test", e =>
+        {
+            ship = e.CreateObject("ship").AddComponent(new Rigidbody { Velocity = new Vector3(5, 0, 0) });
+            var loose = e.CreateObject("hull");
+            loose.Transform.Position = new Vector3(0, 0, 2);
+            hull = loose.AddComponent(new CircleCollider { Radius = 0.5f });
+            loose.AddComponent(new ContactLog { Lines = lines });
+            Box(e, lines, "buoy", "Collectible", new Vector3(3, 0, 2), new Vector3(1, 1, 1));
+        });
+        t.Frames(1);
+        Assert.Null(hull.AttachedRigidbody);
+
+        hull.Transform.SetParent(ship.Transform);
+        t.Frames(40);
+        Assert.Same(ship, hull.AttachedRigidbody);
+        Assert.Contains("hull>buoy#Collectible", lines);
+
+        // Back at the root it stays where it was let go, while the ship sails on.
+        hull.Transform.SetParent(null);
+        t.Frames(1);
+        var letGo = hull.Transform.Position;
+        t.Frames(20);
+        Assert.Null(hull.AttachedRigidbody);
+        Assert.Equal(letGo, hull.Transform.Position);
+        Assert.True(ship.Position.X > letGo.X + 1.5f, $"the ship is at {ship.Position}");
+    }
+
+    [Fact]
     public void DynamicBodyRunningIntoASolidWall_IsStoppedAndReportsTheTouch()
     {
         using var t = NewEngine();
