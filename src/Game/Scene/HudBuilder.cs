@@ -27,11 +27,13 @@ internal static class HudBuilder
         BuildCurrencyPanel(canvas, player, coin);
         BuildNetSlider(canvas, player);
 
-        player.startText = Label(canvas, "startText", "Tap START to sail out", Center, new Vector2(0f, 170f), new Vector2(500f, 60f),
+        player.startText = Label(canvas, "startText", "Tap START to sail out", Center, new Vector2(0f, 145f), new Vector2(500f, 60f),
             34f, Color.White, bold: true, outline: true);
         player.finishText = Label(canvas, "finishText", "Cargo sold!", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
             62f, Color.FromHex("#FFE680"), bold: true, outline: true);
         player.finishText.Enabled = false;
+        ShadowOnly(player.startText);
+        ShadowOnly(player.finishText);
 
         var hint = Label(canvas, "tripHint", "", BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 50f),
             26f, Color.White, bold: true, outline: true);
@@ -49,6 +51,15 @@ internal static class HudBuilder
 
         player.upgradeWindow = UpgradeWindowBuilder.Build(canvas, player, game, coin);
         player.shipUpgradeWindow = ShipMenuBuilder.Build(canvas, player, game);
+    }
+
+    // The start prompt and the finish message fade in and out. Half faded, an outline shows through the
+    // half-faded letters and turns them muddy; a drop shadow sits mostly beside them and does not.
+    private static void ShadowOnly(TextLabel label)
+    {
+        label.OutlineWidth = 0f;
+        label.ShadowOffset = new Vector2(0f, 4f);
+        label.ShadowColor = new Color(0.05f, 0.1f, 0.2f, 0.75f);
     }
 
     private static void BuildCargoPanel(Transform canvas, PlayerController player, Texture coin)

@@ -41,8 +41,10 @@ public static class WorldTemplates
         label.FontSize = 46f;
         label.Bold = true;
         label.Color = UiKit.Gold;
-        label.OutlineWidth = 3f;
-        label.OutlineColor = new Color(0.1f, 0.15f, 0.25f, 0.9f);
+        // A drop shadow rather than an outline: the label fades in and out, and a half-faded outline
+        // shows through the half-faded letters and turns them muddy.
+        label.ShadowOffset = new Vector2(0f, 3f);
+        label.ShadowColor = new Color(0.05f, 0.1f, 0.2f, 0.7f);
         label.Alpha = 0f;
     });
 
