@@ -9,7 +9,8 @@ internal static class ShipMenuBuilder
 {
     public static GameObject Build(Transform canvas, PlayerController player, DriftwellGame game)
     {
-        var window = Panel(canvas, "shipUpgradeWindow", Center, new Vector2(0f, 20f), new Vector2(500f, 620f), PanelColor, 26f);
+        // The same frame as the upgrade window it replaces, so it covers the upgrade button beneath as that does.
+        var window = Panel(canvas, "shipUpgradeWindow", Center, new Vector2(0f, 20f), new Vector2(500f, 760f), PanelColor, 26f);
         window.BlocksPointer = true;
         var panel = window.Transform;
         Label(panel, "title", "SHIPS", TopCenter, new Vector2(0f, 22f), new Vector2(460f, 56f), 44f, Ink, bold: true, pivot: TopCenter);
@@ -19,7 +20,7 @@ internal static class ShipMenuBuilder
         for (var i = 0; i < offers.Length; i++)
         {
             var offer = offers[i];
-            var line = Panel(panel, "row" + offer.Template.Name, TopCenter, new Vector2(0f, 100f + i * 120f), new Vector2(460f, 104f),
+            var line = Panel(panel, "row" + offer.Template.Name, TopCenter, new Vector2(0f, 110f + i * 130f), new Vector2(460f, 110f),
                 new Color(0f, 0.2f, 0.35f, 0.08f), 14f, TopCenter).Transform;
             Label(line, "name", offer.Title, MiddleLeft, new Vector2(18f, -14f), new Vector2(240f, 44f), 32f, Ink, TextAlignment.MiddleLeft, bold: true, pivot: MiddleLeft);
             Label(line, "price", offer.Price == 0 ? "free" : "price " + offer.Price.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -37,6 +38,9 @@ internal static class ShipMenuBuilder
             game.AddControl(button);
             buttons[i] = button;
         }
+
+        Label(panel, "note", "Ships you own sail for free", TopCenter, new Vector2(0f, 110f + offers.Length * 130f + 10f), new Vector2(460f, 40f),
+            24f, Ink, pivot: TopCenter);
 
         var back = Button(panel, "closeShipMenuButton", "BACK", BottomCenter, new Vector2(0f, -26f), new Vector2(240f, 72f), ButtonOrange, 32f, BottomCenter);
         back.AddClickListener(player.CloseShipMenu);
