@@ -42,6 +42,24 @@ public class ShipMenuTests
     }
 
     [Fact]
+    public void ShipMenu_CoversTheUpgradeButton_SoATapThereDoesNotOpenTheUpgradeWindowBehindIt()
+    {
+        using var run = WithCurrency(0);
+        Assert.True(run.Game.TryGetControl("upgradeButton", out var upgrades));
+        // Near the button's lower left corner: on the upgrade button, clear of the menu's own BACK button.
+        var box = upgrades.Rect!.ScreenRect;
+        var underneath = new System.Numerics.Vector2(box.Min.X + 6f, box.Min.Y + box.Size.Y - 6f);
+        run.Click("upgradeButton");
+        run.Click("openShipMenuButton");
+
+        run.Tap(underneath);
+        run.Test.Frames(3);
+
+        Assert.True(run.Player.shipUpgradeWindow.ActiveSelf);
+        Assert.False(run.Player.upgradeWindow.ActiveSelf);
+    }
+
+    [Fact]
     public void ShipPurchase_IsSavedWithItsPrice_SoARestartKeepsBoth()
     {
         var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
