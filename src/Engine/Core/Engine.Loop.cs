@@ -91,6 +91,9 @@ public sealed partial class Engine
                 var b = fixedList[i];
                 if (b.IsActiveAndEnabled) Invoke(b, static x => x.FixedUpdate());
             }
+            // Objects made in the physics calls are in this step's world: started now, they hear of the
+            // touches it begins, which would otherwise never be reported to them.
+            Behaviours.RunPendingStarts();
             StepPhysics(step);
             Routines.ResumeFixedStep();
         }

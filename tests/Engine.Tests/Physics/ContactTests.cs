@@ -225,6 +225,34 @@ public sealed class ContactTests
         Assert.True(ship.Position.X > letGo.X + 1.5f, $"the ship is at {ship.Position}");
     }
 
+    /// <summary>Drops a trigger box on the spot in its first physics step, as a net part is laid behind the ship.</summary>
+    private sealed class Dropper : Behaviour
+    {
+        public List<string> Lines = null!;
+        private bool _dropped;
+
+        protected internal override void FixedUpdate()
+        {
+            if (_dropped) return;
+            _dropped = true;
+            Box(Engine, Lines, "dropped", "Line", Transform.Position, new Vector3(1, 1, 1));
+        }
+    }
+
+    [Fact]
+    public void TriggerDroppedInAPhysicsCall_OntoABody_HearsOfThatTouchToo()
+    {
+        using var t = NewEngine();
+        var lines = new List<string>();
+        t.Engine.LoadScene("test", e =>
+        {
+            var ship = Ship(e, lines, Vector3.Zero, Vector3.Zero);
+            ship.GameObject.AddComponent(new Dropper { Lines = lines });
+        });
+        t.Frames(10);
+        Assert.Equal(["dropped>ship#Player", "ship>dropped#Line"], lines.Order());
+    }
+
     [Fact]
     public void DynamicBodyRunningIntoASolidWall_IsStoppedAndReportsTheTouch()
     {
