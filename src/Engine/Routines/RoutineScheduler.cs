@@ -160,8 +160,12 @@ public sealed class RoutineScheduler
                     routine.Frames.Push(nested);
                     continue;
                 default:
-                    throw new InvalidOperationException(
-                        $"A waiting routine yielded {top.Current.GetType().Name}, which is not something it can wait for.");
+                    // A fault of that routine alone, like one it throws: it ends, the frame goes on.
+                    _engine.Log.Error(
+                        $"A waiting routine yielded {top.Current.GetType().Name}, which is not something it can wait for; it was stopped.",
+                        routine.Owner?.GameObject);
+                    Stop(routine);
+                    return;
             }
         }
     }

@@ -208,21 +208,37 @@ public sealed class RoutineTests
         Assert.Equal(0, t.Engine.Routines.Count);
     }
 
-    [Fact]
-    public void ThrowingRoutine_IsLoggedAndEnds()
+    [Theory]
+    [InlineData("throws", "routine broke")]
+    [InlineData("yields a number", "yielded Int32, which is not something it can wait for")]
+    public void BrokenRoutine_IsLoggedAndEnds_AndTheFrameGoesOn(string how, string expected)
     {
         using var t = new TestEngine(frameDuration: Frame);
-        var host = Run(t, Broken);
+        var host = Run(t, h =>
+        {
+            h.StartRoutine(Broken(h, how));
+            return Sibling(h);
+        });
         t.Frames(3);
-        Assert.Contains(t.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("routine broke"));
+        Assert.Single(t.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(expected));
         Assert.Contains("1:begin", host.Log);
+        // The routine after the broken one in the same frame still resumes on its frame.
+        Assert.Contains("2:sibling", host.Log);
         Assert.Equal(0, t.Engine.Routines.Count);
 
-        static IEnumerator<object?> Broken(Host h)
+        static IEnumerator<object?> Broken(Host h, string how)
         {
             h.Mark("begin");
             yield return null;
-            throw new InvalidOperationException("routine broke");
+            if (how == "throws") throw new InvalidOperationException("routine broke");
+            yield return 5;
+            h.Mark("after the number");
+        }
+
+        static IEnumerator<object?> Sibling(Host h)
+        {
+            yield return null;
+            h.Mark("sibling");
         }
     }
 }
