@@ -68,8 +68,25 @@ public sealed class RoutineScheduler
                 Stop(routine);
                 continue;
             }
-            if (IsReady(routine, phase)) Advance(routine);
+            bool ready;
+            try
+            {
+                ready = IsReady(routine, phase);
+            }
+            catch (Exception e)
+            {
+                // A condition that throws is the routine's own fault: it ends, the others go on.
+                Fail(routine, e);
+                continue;
+            }
+            if (ready) Advance(routine);
         }
+    }
+
+    private void Fail(Routine routine, Exception e)
+    {
+        _engine.Log.Exception(e, routine.Owner?.GameObject);
+        Stop(routine);
     }
 
     private static bool OwnerAlive(Routine routine) =>
@@ -110,8 +127,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _engine.Log.Exception(e, routine.Owner?.GameObject);
-                Stop(routine);
+                Fail(routine, e);
                 return;
             }
             if (!moved)
@@ -144,12 +160,14 @@ public sealed class RoutineScheduler
                 case WaitUntil w:
                     routine.Kind = Routine.WaitKind.Until;
                     routine.WaitObject = w.Condition;
-                    if (w.Condition()) continue;
+                    if (!Ask(routine, w.Condition, out var met)) return;
+                    if (met) continue;
                     return;
                 case WaitWhile w:
                     routine.Kind = Routine.WaitKind.While;
                     routine.WaitObject = w.Condition;
-                    if (!w.Condition()) continue;
+                    if (!Ask(routine, w.Condition, out var holds)) return;
+                    if (!holds) continue;
                     return;
                 case Routine other:
                     routine.Kind = Routine.WaitKind.Routine;
@@ -167,6 +185,22 @@ public sealed class RoutineScheduler
                     Stop(routine);
                     return;
             }
+        }
+    }
+
+    /// <summary>Asks a wait's condition; false (the routine stopped) when it throws.</summary>
+    private bool Ask(Routine routine, Func<bool> condition, out bool value)
+    {
+        try
+        {
+            value = condition();
+            return true;
+        }
+        catch (Exception e)
+        {
+            value = false;
+            Fail(routine, e);
+            return false;
         }
     }
 }

@@ -211,6 +211,8 @@ public sealed class RoutineTests
     [Theory]
     [InlineData("throws", "routine broke")]
     [InlineData("yields a number", "yielded Int32, which is not something it can wait for")]
+    [InlineData("waits on a condition that throws at once", "condition broke")]
+    [InlineData("waits on a condition that throws later", "condition broke")]
     public void BrokenRoutine_IsLoggedAndEnds_AndTheFrameGoesOn(string how, string expected)
     {
         using var t = new TestEngine(frameDuration: Frame);
@@ -231,7 +233,12 @@ public sealed class RoutineTests
             h.Mark("begin");
             yield return null;
             if (how == "throws") throw new InvalidOperationException("routine broke");
-            yield return 5;
+            var asked = 0;
+            var fine = how.EndsWith("later") ? 1 : 0;
+            if (how.StartsWith("waits"))
+                yield return new WaitUntil(() => ++asked > fine ? throw new InvalidOperationException("condition broke") : false);
+            else
+                yield return 5;
             h.Mark("after the number");
         }
 
