@@ -95,9 +95,9 @@ public static partial class RaylibUiRenderer
         if (text.OutlineWidth > 0f)
         {
             var outline = text.OutlineColor;
-            var tint = ToRaylib(outline.WithAlpha(outline.A * alpha));
+            var tint = ToRaylib(outline.WithAlpha(OutlineCopyAlpha(outline.A, alpha)));
             var width = MathF.Max(1f, text.OutlineWidth * scale);
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < OutlineCopies; i++)
             {
                 var angle = i * MathF.PI / 4f;
                 var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
@@ -105,6 +105,20 @@ public static partial class RaylibUiRenderer
             }
         }
         Rl.DrawTextEx(font, content, origin, size, 0f, ToRaylib(text.Color));
+    }
+
+    private const int OutlineCopies = 8;
+
+    /// <summary>
+    /// The alpha of each of the outline's stacked copies. Copies overlap, so drawing each at the outline's
+    /// alpha would pile up to nearly opaque and turn fading text muddy: each copy gets the alpha that, stacked
+    /// <see cref="OutlineCopies"/> times, gives the outline's own. The outline also fades with the square of
+    /// the text's alpha, so a half-faded label is not darker round its letters than inside them.
+    /// </summary>
+    internal static float OutlineCopyAlpha(float outlineAlpha, float textAlpha)
+    {
+        var target = Math.Clamp(outlineAlpha * textAlpha * textAlpha, 0f, 1f);
+        return 1f - MathF.Pow(1f - target, 1f / OutlineCopies);
     }
 
     private static int[] BuildCodepoints()
