@@ -38,8 +38,7 @@ internal static class AppRunner
         using IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
         backend.Open(settings);
         using var engine = new Engine.Engine(settings, backend);
-        Directory.CreateDirectory(paths.PersistentDataPath);
-        engine.Log.OpenFile(Path.Combine(paths.PersistentDataPath, "Driftwell.log"));
+        OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
 
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
@@ -98,6 +97,21 @@ internal static class AppRunner
             CachePath = Full(options.CacheDir) ?? defaults.CachePath,
             PackagedPath = Full(options.PackagedDir) ?? defaults.PackagedPath,
         };
+    }
+
+    /// <summary>The log file lives in the persistent folder; a folder that can't be written costs the file, not the run.</summary>
+    private static void OpenLogFile(Engine.Engine engine, string folder)
+    {
+        var path = Path.Combine(folder, "Driftwell.log");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            engine.Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Cannot write to the data folder {folder} ({e.Message}); this run keeps no log file and no progress.");
+        }
     }
 
     private static void TryDelete(string folder)
