@@ -2,13 +2,30 @@ namespace Driftwell.Device.Java;
 
 /// <summary>
 /// Every crossing of one device's bridge, in order, so tests can assert on exactly what passed. Written from
-/// any thread (callers, the Java thread, message senders); readers get snapshots.
+/// any thread (callers, the Java thread, message senders); readers get snapshots. The log keeps the most
+/// recent <see cref="Capacity"/> calls, so a long session's traffic (every line of every packaged file
+/// read, say) does not grow it without end.
 /// </summary>
 public sealed class JavaCallLog
 {
+    public const int DefaultCapacity = 50_000;
+
     private readonly object _gate = new();
     private readonly List<JavaCall> _calls = new();
     private long _sequence;
+
+    // Calls dropped from the front (trimmed or cleared) so far, so a waiter's place survives a trim.
+    private long _dropped;
+
+    public JavaCallLog(int capacity = DefaultCapacity)
+    {
+        if (capacity < 1)
+            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "A call log keeps at least one call.");
+        Capacity = capacity;
+    }
+
+    /// <summary>How many of the most recent calls are kept.</summary>
+    public int Capacity { get; }
 
     /// <summary>Raised after each recorded call, on the thread that made it.</summary>
     public event Action<JavaCall>? Recorded;
@@ -39,7 +56,11 @@ public sealed class JavaCallLog
 
     public void Clear()
     {
-        lock (_gate) _calls.Clear();
+        lock (_gate)
+        {
+            _dropped += _calls.Count;
+            _calls.Clear();
+        }
     }
 
     /// <summary>
@@ -51,16 +72,16 @@ public sealed class JavaCallLog
         var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
-            var scanned = 0;
+            // Counted over every call ever recorded, so calls dropped while waiting don't shift the place.
+            var next = _dropped;
             while (true)
             {
-                for (; scanned < _calls.Count; scanned++)
-                    if (match(_calls[scanned])) return _calls[scanned];
+                for (var i = (int)Math.Max(0, next - _dropped); i < _calls.Count; i++)
+                    if (match(_calls[i])) return _calls[i];
+                next = _dropped + _calls.Count;
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0) return null;
                 Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
-                // A Clear() while waiting restarts the scan over what is left.
-                if (scanned > _calls.Count) scanned = 0;
             }
         }
     }
@@ -74,6 +95,13 @@ public sealed class JavaCallLog
             call = new JavaCall(++_sequence, kind, className, member, arguments, result, error, target,
                 Environment.CurrentManagedThreadId);
             _calls.Add(call);
+            if (_calls.Count > Capacity)
+            {
+                // Drop a quarter at a time, so trimming costs little per call.
+                var drop = Math.Max(1, Math.Min(_calls.Count - Capacity + Capacity / 4, _calls.Count - 1));
+                _calls.RemoveRange(0, drop);
+                _dropped += drop;
+            }
             Monitor.PulseAll(_gate);
         }
         Recorded?.Invoke(call);
