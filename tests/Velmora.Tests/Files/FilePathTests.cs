@@ -14,7 +14,7 @@ public sealed class FilePathTests
     [InlineData(TargetDirectory.StreamingAssets, "Core/config.json", "jar:file://{packaged}!/assets/Core/config.json")]
     public void GetGlobalPathToFile_PutsThePathUnderItsFolder(TargetDirectory directory, string relative, string expected)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var resolved = expected
             .Replace("{data}", scope.Paths.DataPath)
             .Replace("{persistent}", scope.Paths.PersistentDataPath)
@@ -27,7 +27,7 @@ public sealed class FilePathTests
     [Fact]
     public void GetGlobalPathToFile_UnknownDirectory_NamesTheParameter()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => FileUtility.GetGlobalPathToFile("x", (TargetDirectory)5));
         Assert.Equal("targetDirectory", error.ParamName);
     }

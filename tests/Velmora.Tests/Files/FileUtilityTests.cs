@@ -14,7 +14,7 @@ public sealed class FileUtilityTests
     [InlineData(TargetDirectory.DataPath)]
     public void WriteThenRead_RoundTripsTextAndBytes_CreatingMissingFolders(TargetDirectory directory)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
 
         Assert.True(FileUtility.WriteTextFile("deep/er/note.txt", "héllo\nworld", directory));
         Assert.True(FileUtility.WriteBinaryFile("deep/blob.bin", [0, 1, 255], directory));
@@ -29,7 +29,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void Write_ReplacesTheWholeContent()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         FileUtility.WriteTextFile("a.txt", "a long first text", TargetDirectory.PersistentDataPath);
         FileUtility.WriteTextFile("a.txt", "short", TargetDirectory.PersistentDataPath);
         Assert.Equal("short", FileUtility.ReadTextFile("a.txt", TargetDirectory.PersistentDataPath));
@@ -38,7 +38,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void Read_MissingFile_GivesNothing()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         Assert.False(FileUtility.FileExists("none.txt", TargetDirectory.Cache));
         Assert.Null(FileUtility.ReadTextFile("none.txt", TargetDirectory.Cache));
         Assert.Null(FileUtility.ReadBinaryFile("none.txt", TargetDirectory.Cache));
@@ -47,7 +47,7 @@ public sealed class FileUtilityTests
     [Fact]
     public async Task WriteAsync_WritesThenCallsBack()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var calledBack = new TaskCompletionSource<bool>();
         var written = await FileUtility.WriteTextFileAsync("async.txt", "later", TargetDirectory.Cache,
             () => calledBack.SetResult(FileUtility.FileExists("async.txt", TargetDirectory.Cache)));
@@ -71,7 +71,7 @@ public sealed class FileUtilityTests
     [MemberData(nameof(StreamingAssetsChanges))]
     public void ChangingPackagedFiles_IsRefusedWithALoggedError(string what, Func<bool> change, string error)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         Assert.False(change(), what);
         Assert.Equal([error], scope.MessagesAt(LogLevel.Error));
     }
@@ -79,7 +79,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void MoveFile_OntoAnExistingFile_LogsAndChangesNothing()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         FileUtility.WriteTextFile("from.txt", "from", TargetDirectory.PersistentDataPath);
         FileUtility.WriteTextFile("to.txt", "to", TargetDirectory.PersistentDataPath);
 
@@ -93,7 +93,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void MoveFile_IntoAMissingFolder_CreatesItAndMoves()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         FileUtility.WriteTextFile("from.txt", "moving", TargetDirectory.Cache);
 
         Assert.True(FileUtility.MoveFile("from.txt", "new/place/to.txt", TargetDirectory.Cache));
@@ -105,7 +105,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void MoveFile_MissingSource_IsLoggedNotThrown()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         Assert.False(FileUtility.MoveFile("ghost.txt", "to.txt", TargetDirectory.Cache));
         Assert.Single(scope.MessagesAt(LogLevel.Error));
     }
@@ -113,7 +113,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void DeleteAndCreate_AreQuietWhenThereIsNothingToDo()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         Assert.True(FileUtility.DeleteFile("ghost.txt", TargetDirectory.Cache));
         Assert.True(FileUtility.CreateDirectory("made", TargetDirectory.Cache));
         Assert.True(FileUtility.CreateDirectory("made", TargetDirectory.Cache));
@@ -127,7 +127,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void Write_WithoutParentFolder_IsRefused()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         Assert.False(FileUtility.WriteTextFile("/", "x", TargetDirectory.Global));
         Assert.Equal(["Can't get parent directory of target path /"], scope.MessagesAt(LogLevel.Error));
     }

@@ -20,7 +20,7 @@ public sealed class HelperComponent : Behaviour
 [Collection(FrameworkStatics.Name)]
 public sealed class NativeProxyUtilityTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new();
+    private readonly HostScope _scope = new();
     private readonly HeadlessEngine _engine = new();
     private readonly DesktopDevice _device;
     private readonly IDisposable _entered;

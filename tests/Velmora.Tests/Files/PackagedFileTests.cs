@@ -12,7 +12,7 @@ public sealed class PackagedFileTests : IDisposable
 {
     private static readonly byte[] Image = [0x89, 0x50, 0x4E, 0x47, 0, 255, 13, 10];
 
-    private readonly FrameworkScope _scope = new();
+    private readonly HostScope _scope = new();
     private readonly DesktopDevice _device = new();
     private readonly IDisposable _entered;
 

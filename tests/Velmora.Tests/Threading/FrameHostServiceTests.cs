@@ -7,7 +7,7 @@ namespace Driftwell.Velmora.Tests.Threading;
 [Collection(FrameworkStatics.Name)]
 public sealed class FrameHostServiceTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new();
+    private readonly HostScope _scope = new();
     private readonly HeadlessEngine _engine = new();
     private readonly FrameHostService _host;
 

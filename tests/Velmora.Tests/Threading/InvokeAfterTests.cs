@@ -7,7 +7,7 @@ namespace Driftwell.Velmora.Tests.Threading;
 public sealed class InvokeAfterTests : IDisposable
 {
     // Frames of a quarter second: sums of these are exact in binary, so the thresholds are sharp.
-    private readonly FrameworkScope _scope = new();
+    private readonly HostScope _scope = new();
     private readonly HeadlessEngine _engine = new(frameDuration: 0.25f);
     private readonly FrameHostService _host;
 

@@ -11,7 +11,7 @@ public sealed class MainThreadDispatchTests
     [InlineData(true, false)]
     public void ExecuteOnMainThread_OnMainThread_RunsBeforeReturning_WarnsOnlyUntilFirstPump(bool pumpedBefore, bool expectWarning)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         if (pumpedBefore) ThreadUtility.InvokeAwaitingCallbacks();
         var ran = false;
 
@@ -25,7 +25,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void ExecuteOnMainThread_FromWorker_WaitsForThePumpAndRunsOnMainThread()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var mainId = Environment.CurrentManagedThreadId;
         int? ranOn = null;
 
@@ -43,7 +43,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void ExecuteOnMainThread_NullCallback_IsIgnored()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         ThreadUtility.ExecuteOnMainThread(null);
         ThreadUtility.AwaitingCallbacks += null;
         Assert.Equal(0, ThreadUtility.PendingCount);
@@ -53,7 +53,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void Pump_UnderContention_RunsEveryCallbackOnce_InAppendOrderPerThread()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         const int threads = 4;
         const int perThread = 20000;
         var seen = new List<(int Thread, int Seq)>(threads * perThread);
@@ -85,7 +85,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void Pump_CallbacksAddedDuringThePump_WaitForTheNextOne()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var log = new List<string>();
         ThreadUtility.AwaitingCallbacks += () =>
         {
@@ -105,7 +105,7 @@ public sealed class MainThreadDispatchTests
     public void Pump_StartedFromACallback_LeavesTheOuterBatchIntact()
     {
         // Creating the frame host pumps, so a queued callback that starts the framework pumps inside a pump.
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var log = new List<string>();
         ThreadUtility.AwaitingCallbacks += () => log.Add("a");
         ThreadUtility.AwaitingCallbacks += () =>
@@ -126,7 +126,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void Pump_WhenCallbacksThrow_RunsTheRestOnce_ThenReportsEveryFailure()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var log = new List<string>();
         ThreadUtility.AwaitingCallbacks += () => log.Add("a");
         ThreadUtility.AwaitingCallbacks += () => throw new InvalidOperationException("b failed");
@@ -150,7 +150,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void RemovingAwaitingCallback_DropsTheNewestPendingOccurrenceOnly()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var log = new List<string>();
         Action a = () => log.Add("a");
         Action b = () => log.Add("b");
@@ -170,7 +170,7 @@ public sealed class MainThreadDispatchTests
     [Fact]
     public void IsMainThread_IsTrueOnlyOnTheRecordedThread()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var onWorker = true;
         var worker = new Thread(() => onWorker = ThreadUtility.IsMainThread);
         worker.Start();

@@ -37,7 +37,7 @@ public sealed class WorkerThreadTests
     [MemberData(nameof(Outcomes))]
     public void RunMethodInThread_LogsStartAndOutcome_ThenRunsCallbackOnTheWorker(string method, string outcome, string? errorStart)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         int? callbackThread = null;
         Action callback = () => callbackThread = Environment.CurrentManagedThreadId;
 
@@ -64,7 +64,7 @@ public sealed class WorkerThreadTests
     [Fact]
     public void RunMethodInThread_InterruptedWhileBlocked_EndsAsAborted()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         using var entered = new ManualResetEventSlim();
         void Blocks()
         {
@@ -83,7 +83,7 @@ public sealed class WorkerThreadTests
     [Fact]
     public void RunMethodInThread_NullTarget_LogsAndRunsNothing()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var called = false;
 
         var thread = ThreadUtility.RunMethodInThread(null, () => called = true);
@@ -96,7 +96,7 @@ public sealed class WorkerThreadTests
     [Fact]
     public void RunMethodInThread_ReturnsBeforeTheWorkEnds()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         using var release = new ManualResetEventSlim();
 
         var thread = ThreadUtility.RunMethodInThread(() => release.Wait());

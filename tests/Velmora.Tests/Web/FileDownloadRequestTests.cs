@@ -13,7 +13,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_Succeeds_WithProgressUpToOne_AndTheExactBytes()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var request = new FileDownloadRequest(Server.Url("/file/300000"), "packs/a.bin", TargetDirectory.PersistentDataPath);
         var recorder = await new DownloadRecorder(request).RunAsync();
 
@@ -36,7 +36,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_WithoutPath_TakesTheUrlsLastSegmentAsName()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var request = new FileDownloadRequest(Server.Url("/file/10/named.txt"), TargetDirectory.Cache);
         await new DownloadRecorder(request).RunAsync();
 
@@ -51,7 +51,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [InlineData(500, FileDownloaderStatusCode.ServerError)]
     public async Task Download_HttpErrorStatus_FailsWithItsCode_AndLeavesNoFile(int status, FileDownloaderStatusCode expected)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "out", "x.bin");
         var request = new FileDownloadRequest(Server.Url($"/status/{status}"), destination);
         var recorder = await new DownloadRecorder(request).RunAsync();
@@ -66,7 +66,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_ServerGoesQuietMidBody_TimesOutWithCode2()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "stall.bin");
         var request = new FileDownloadRequest(Server.Url("/stall"), destination, timeout: 1000);
         var recorder = await new DownloadRecorder(request).RunAsync(TimeSpan.FromSeconds(15));
@@ -81,7 +81,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_ServerTricklesForLongerThanTheTimeout_IsNeverCut()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "trickle.bin");
         // 14 chunks 250 ms apart: about 3.5 s in all, more than three times the 1 s timeout.
         var request = new FileDownloadRequest(Server.Url("/trickle/14/250"), destination, timeout: 1000);
@@ -94,7 +94,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task CancelDownload_OnARunningTransfer_FailsWith401_AndLeavesNoFile()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "cancelled.bin");
         var request = new FileDownloadRequest(Server.Url("/trickle/200/100"), destination);
         var recorder = new DownloadRecorder(request);
@@ -114,7 +114,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_ExistingDestination_FailsAtOnceWith102_WithoutARequest()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "exists.bin");
         File.WriteAllText(destination, "mine");
         var request = new FileDownloadRequest(Server.Url("/file/10/never-asked"), destination);
@@ -136,7 +136,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [InlineData("/broken", 1, "old")]
     public async Task Download_OverwritingAnExistingFile_ReplacesItOnlyOnSuccess(string path, int code, string expectedContent)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "replace.bin");
         File.WriteAllText(destination, "old");
         var request = new FileDownloadRequest(Server.Url(path), destination) { OverwriteIfExists = true };
@@ -156,7 +156,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [InlineData("")]
     public async Task Download_DestinationEscapingItsFolder_IsRefused_WithoutARequest(string destination)
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var path = "/file/10/escape-" + Guid.NewGuid().ToString("N");
         var request = new FileDownloadRequest(Server.Url(path), destination, TargetDirectory.PersistentDataPath);
         var recorder = await new DownloadRecorder(request).RunAsync();
@@ -173,7 +173,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     public void Download_WithMainThreadDispatch_RaisesEventsOnlyWhenPumped()
     {
         // Synchronous on purpose: the test's thread is the recorded main thread throughout.
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var request = new FileDownloadRequest(Server.Url("/file/5000"), Path.Combine(scope.Root, "main.bin"))
         {
             DispatchEventsInMainThread = true,
@@ -196,7 +196,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_DefaultDispatchIsCopiedWhenTheRequestIsMade()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         try
         {
             FileDownloadRequest.DispatchEventsToMainThreadByDefault = true;
@@ -215,7 +215,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [Fact]
     public async Task Download_NoServerListening_FailsWith400()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         // A port that was free a moment ago: connection refused, no response at all.
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
@@ -231,7 +231,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     [LinuxFact]
     public async Task Download_DiskFull_FailsWith101()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "full.bin");
         var request = new FileDownloadRequest(Server.Url("/file/200000"), destination);
         // The body goes to the temporary name first; pointing it at /dev/full makes every write fail the

@@ -18,11 +18,11 @@ public sealed class FrameworkStatics
 /// A headless host over a throw-away folder, made current; the calling thread is recorded as the main
 /// thread and the main-thread queue starts empty and never pumped.
 /// </summary>
-internal sealed class FrameworkScope : IDisposable
+internal sealed class HostScope : IDisposable
 {
     private readonly IHost _previous;
 
-    public FrameworkScope()
+    public HostScope()
     {
         Root = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"));
         Paths = new HostPaths(
