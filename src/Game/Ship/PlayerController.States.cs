@@ -70,10 +70,13 @@ public sealed partial class PlayerController
 
     private void RefreshCargoCounters()
     {
-        garbageCollectedCounter.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _collectedWeight, _shipWeightCapacity);
+        garbageCollectedCounter.Text = WeightCounterText();
         garbageValueCounter.Text = FormatInt(_collectedValue);
         RaiseProgressChanged();
     }
+
+    private string WeightCounterText() =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _collectedWeight, _shipWeightCapacity);
 
     private static string FormatInt(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

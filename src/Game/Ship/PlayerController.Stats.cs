@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Driftwell.Game;
 
@@ -97,23 +98,13 @@ public sealed partial class PlayerController
     public void UpgradeShipWeightCapacity()
     {
         if (!Upgrade(ref _shipWeightCapacity, config.shipWeightCapacityUpgrade, ref _upgradeShipWeightCapacityCost)) return;
-        garbageCollectedCounter.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _collectedWeight, _shipWeightCapacity);
+        garbageCollectedCounter.Text = WeightCounterText();
     }
 
     public void UpgradeCurrencyLevel() => Upgrade(ref _currencyLevel, config.currencyLevelUpgrade, ref _upgradeCurrencyLevelCost);
 
     // A purchase needs strictly more currency than the cost; an amount equal to it is not enough.
-    private bool Upgrade(ref int stat, int step, ref int costField)
-    {
-        var cost = costField;
-        if (_collectedCurrency <= cost) return false;
-        stat += step;
-        costField = cost + config.upgradeCostIncrease;
-        SaveUpgrade(cost);
-        return true;
-    }
-
-    private bool Upgrade(ref float stat, float step, ref int costField)
+    private bool Upgrade<T>(ref T stat, T step, ref int costField) where T : INumber<T>
     {
         var cost = costField;
         if (_collectedCurrency <= cost) return false;
