@@ -16,7 +16,7 @@ namespace Driftwell.Bench.Systems;
 public class EngineFrameBenchmarks
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-bench", Guid.NewGuid().ToString("N"));
-    private Driftwell.Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
     private World _world = null!;
     private Body[] _bodies = null!;
 

@@ -37,12 +37,12 @@ internal static class SeaOfBodies
         protected internal override void Update() => Distance = Vector3.DistanceSquared(Transform.Position, HomePosition);
     }
 
-    public static Driftwell.Engine.Engine BuildEngine(string root)
+    public static GameEngine BuildEngine(string root)
     {
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), HeadlessFrameDuration = Step };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        var engine = new Driftwell.Engine.Engine(settings, backend);
+        var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         engine.LoadScene("sea", e =>
         {

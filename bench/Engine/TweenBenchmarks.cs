@@ -10,7 +10,7 @@ namespace Driftwell.Bench.Systems;
 public class TweenBenchmarks
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-bench", Guid.NewGuid().ToString("N"));
-    private Driftwell.Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
 
     private sealed class Fader : Behaviour, IFadable
     {
@@ -23,7 +23,7 @@ public class TweenBenchmarks
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(_root) };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        _engine = new Driftwell.Engine.Engine(settings, backend);
+        _engine = new GameEngine(settings, backend);
         _engine.Log.ToConsole = false;
         _engine.LoadScene("tweens", e =>
         {

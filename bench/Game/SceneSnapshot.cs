@@ -34,7 +34,7 @@ internal sealed class SceneSnapshot
     /// <summary>How many items the bare loop's culling keeps.</summary>
     public int Visible { get; set; }
 
-    public static SceneSnapshot Take(Engine.Engine engine)
+    public static SceneSnapshot Take(GameEngine engine)
     {
         var s = new SceneSnapshot();
         var renderers = new List<MeshRenderer>();

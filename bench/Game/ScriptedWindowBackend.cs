@@ -45,7 +45,7 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
         return FrameDuration;
     }
 
-    public void Render(Engine.Engine engine) => _window.Render(engine);
+    public void Render(GameEngine engine) => _window.Render(engine);
 
     public void SaveScreenshot(string path) => _window.SaveScreenshot(path);
 

@@ -1,3 +1,4 @@
+using Driftwell.Engine;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Driftwell.Engine.Platform;
@@ -15,7 +16,7 @@ public abstract class SteadyGameFrame
 {
     private string _root = "";
     private IPlatformBackend _backend = null!;
-    private Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
 
     [Params("Idle", "Moving")]
     public string State { get; set; } = "Idle";
@@ -35,7 +36,7 @@ public abstract class SteadyGameFrame
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(_root), Seed = 42, TargetFrameRate = TargetFrameRate };
         _backend = CreateBackend();
         _backend.Open(settings);
-        _engine = new Engine.Engine(settings, _backend);
+        _engine = new GameEngine(settings, _backend);
         _engine.Log.ToConsole = false;
         var game = DriftwellScene.Load(_engine);
         for (var i = 0; i < 120; i++) _engine.RunFrame();

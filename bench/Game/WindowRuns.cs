@@ -25,7 +25,7 @@ internal static class WindowRuns
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = seed };
         using var backend = new ScriptedWindowBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         using var runner = ReplayRunner.Start(engine, backend, ReplayScript.Load(args[0]));
         runner.PlayTo(seconds);
@@ -55,7 +55,7 @@ internal static class WindowRuns
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(TempRoot()), Seed = 42, TargetFrameRate = 0 };
         using var backend = new RaylibBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         DriftwellScene.Load(engine);
         for (var i = 0; i < 600; i++) engine.RunFrame();
@@ -80,7 +80,7 @@ internal static class WindowRuns
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = 42, TargetFrameRate = 0 };
         using var backend = new RaylibBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         var game = DriftwellScene.Load(engine, c =>
         {

@@ -13,7 +13,7 @@ namespace Driftwell.Bench.Render;
 public class AnimationBenchmarks
 {
     private const int Pieces = 2000;
-    private Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
     private readonly Transform[] _bare = new Transform[Pieces];
     private readonly float[] _phase = new float[Pieces];
     private float _time;
@@ -24,7 +24,7 @@ public class AnimationBenchmarks
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "driftwell-bench-animation")) };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        _engine = new Engine.Engine(settings, backend);
+        _engine = new GameEngine(settings, backend);
         _engine.Log.ToConsole = false;
         var bob = AnimationClip.VerticalBob(0.15f, 2f);
         _engine.LoadScene("sea", e =>

@@ -13,7 +13,7 @@ namespace Driftwell.Bench.Render;
 [MemoryDiagnoser]
 public class RenderQueueBenchmarks
 {
-    private Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
     private Camera _gameView = null!;
     private Camera _wholeField = null!;
     private readonly RenderQueue _queue = new();
@@ -24,7 +24,7 @@ public class RenderQueueBenchmarks
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "driftwell-bench-render")) };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        _engine = new Engine.Engine(settings, backend);
+        _engine = new GameEngine(settings, backend);
         _engine.Log.ToConsole = false;
         var materials = Enumerable.Range(0, 4).Select(i => new Material("Colour" + i, new Color(i / 4f, 0.5f, 0.5f))).ToArray();
         _engine.LoadScene("boxes", e =>
@@ -44,7 +44,7 @@ public class RenderQueueBenchmarks
         _queue.Build(_engine, _wholeField);
     }
 
-    private static Camera AddCamera(Engine.Engine e, Vector3 position, Vector3 target)
+    private static Camera AddCamera(GameEngine e, Vector3 position, Vector3 target)
     {
         var obj = e.CreateObject("Camera");
         obj.Transform.Position = position;

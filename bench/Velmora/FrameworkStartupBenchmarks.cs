@@ -1,3 +1,4 @@
+using Driftwell.Engine;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -18,7 +19,7 @@ namespace Driftwell.Bench.Velmora;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class FrameworkStartupBenchmarks
 {
-    private Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
     private string _root = null!;
 
     [GlobalSetup]
@@ -28,7 +29,7 @@ public class FrameworkStartupBenchmarks
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(_root) };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        _engine = new Engine.Engine(settings, backend);
+        _engine = new GameEngine(settings, backend);
         _engine.Log.ToConsole = false;
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         foreach (var file in Directory.GetFiles(resources, "*", SearchOption.AllDirectories))

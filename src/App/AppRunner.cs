@@ -37,7 +37,7 @@ internal static class AppRunner
 
         using IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
 
@@ -82,7 +82,7 @@ internal static class AppRunner
     private const bool DevelopmentBuild = false;
 #endif
 
-    private static void Shutdown(Engine.Engine engine)
+    private static void Shutdown(GameEngine engine)
     {
         engine.Quit();
         Core.Deinitialize();
@@ -100,7 +100,7 @@ internal static class AppRunner
     }
 
     /// <summary>The log file lives in the persistent folder; a folder that can't be written costs the file, not the run.</summary>
-    private static void OpenLogFile(Engine.Engine engine, string folder)
+    private static void OpenLogFile(GameEngine engine, string folder)
     {
         var path = Path.Combine(folder, "Driftwell.log");
         try

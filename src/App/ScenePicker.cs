@@ -1,3 +1,4 @@
+using Driftwell.Engine;
 using Driftwell.App.Demo;
 using Driftwell.Game;
 
@@ -6,7 +7,7 @@ namespace Driftwell.App;
 /// <summary>Opens the scene the command line names.</summary>
 internal static class ScenePicker
 {
-    public static void Load(Engine.Engine engine, string scene)
+    public static void Load(GameEngine engine, string scene)
     {
         switch (scene)
         {

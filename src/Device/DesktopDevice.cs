@@ -21,7 +21,7 @@ public sealed partial class DesktopDevice : IDisposable
     /// Where messages to named objects go (object name, method, argument); by default the engine's own
     /// delivery to named scene objects, none without an engine.
     /// </param>
-    public DesktopDevice(Engine.Engine? engine = null, JavaRegistry? registry = null,
+    public DesktopDevice(GameEngine? engine = null, JavaRegistry? registry = null,
         Action<string, string, string>? deliverMessage = null)
     {
         Engine = engine;
@@ -34,7 +34,7 @@ public sealed partial class DesktopDevice : IDisposable
     }
 
     /// <summary>The engine this device serves, or null.</summary>
-    public Engine.Engine? Engine { get; }
+    public GameEngine? Engine { get; }
 
     /// <summary>The engine's log, or a log of the device's own when it has no engine.</summary>
     public EngineLog Log { get; }

@@ -9,7 +9,7 @@ namespace Driftwell.Game.Tests;
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(int seed = 1, Action<GameConfig>? configure = null, string? root = null, Action<Engine.Engine>? beforeLoad = null)
+    public GameRun(int seed = 1, Action<GameConfig>? configure = null, string? root = null, Action<GameEngine>? beforeLoad = null)
     {
         Test = new TestEngine(seed, root: root);
         beforeLoad?.Invoke(Engine);
@@ -19,7 +19,7 @@ internal sealed class GameRun : IDisposable
 
     public TestEngine Test { get; }
 
-    public Engine.Engine Engine => Test.Engine;
+    public GameEngine Engine => Test.Engine;
 
     public DriftwellGame Game { get; }
 

@@ -19,12 +19,12 @@ internal sealed class TestEngine : IDisposable
         Backend = new HeadlessBackend();
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Root), Seed = seed, HeadlessFrameDuration = frameDuration };
         Backend.Open(settings);
-        Engine = new Driftwell.Engine.Engine(settings, Backend);
+        Engine = new GameEngine(settings, Backend);
         Engine.Log.ToConsole = false;
         Engine.Log.AddListener(e => { lock (_lines) _lines.Add(e); });
     }
 
-    public Driftwell.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public HeadlessBackend Backend { get; }
 

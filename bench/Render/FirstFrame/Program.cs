@@ -16,7 +16,7 @@ var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(Path.Comb
 using var backend = new RaylibBackend();
 backend.Open(settings);
 Mark("window");
-using var engine = new Engine(settings, backend);
+using var engine = new GameEngine(settings, backend);
 engine.Log.ToConsole = false;
 Mark("engine");
 var red = new Material("Red", new Color(0.85f, 0.25f, 0.2f));

@@ -86,7 +86,7 @@ internal static unsafe class BareLoop
         var groups = scene.Items.Select((item, i) => (item, i)).GroupBy(x => (x.item.Shape, x.item.Colour))
             .Select(g => (g.Key.Shape, g.Key.Colour, Transforms: g.Select(x => transforms[x.i]).ToArray())).ToArray();
         foreach (var item in scene.Items)
-            if (!meshes.ContainsKey(item.Shape)) meshes[item.Shape] = Upload(Engine(item.Shape));
+            if (!meshes.ContainsKey(item.Shape)) meshes[item.Shape] = Upload(GameEngine(item.Shape));
 
         var camera = new Camera3D
         {
@@ -121,7 +121,7 @@ internal static unsafe class BareLoop
         return fps;
     }
 
-    private static Driftwell.Engine.Mesh Engine(BenchScene.Shape shape) => shape switch
+    private static Driftwell.Engine.Mesh GameEngine(BenchScene.Shape shape) => shape switch
     {
         BenchScene.Shape.Box => Driftwell.Engine.Mesh.Box(),
         BenchScene.Shape.Sphere => Driftwell.Engine.Mesh.Sphere(),

@@ -18,7 +18,7 @@ internal static class OurLoop
         };
         using var backend = new RaylibBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         Build(engine, scene);
 
@@ -34,7 +34,7 @@ internal static class OurLoop
         return (frames / seconds, note);
     }
 
-    public static void Build(Engine.Engine engine, BenchScene scene)
+    public static void Build(GameEngine engine, BenchScene scene)
     {
         var materials = BenchScene.Colours.Select((c, i) => new Material("Colour" + i, new Color(c.X, c.Y, c.Z, c.W))).ToArray();
         engine.LoadScene(scene.Name, e =>

@@ -11,7 +11,7 @@ internal static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static void Build(Engine.Engine engine)
+    public static void Build(GameEngine engine)
     {
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -81,7 +81,7 @@ internal static class DemoScene
         Label(engine, canvasObject.Transform, "Hint", "Drag below, or use the arrow keys", new Vector2(0.5f, 1f), new Vector2(0f, -40f), 20f);
     }
 
-    private static TextLabel Label(Engine.Engine engine, Transform parent, string name, string text, Vector2 anchor, Vector2 position, float size)
+    private static TextLabel Label(GameEngine engine, Transform parent, string name, string text, Vector2 anchor, Vector2 position, float size)
     {
         var obj = engine.CreateObject(name, parent);
         var rect = obj.AddComponent<UiRect>();

@@ -8,7 +8,7 @@ namespace Driftwell.Engine;
 /// </summary>
 internal sealed class BehaviourRegistry
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _starting = new();
 
@@ -17,7 +17,7 @@ internal sealed class BehaviourRegistry
     internal readonly List<Behaviour> FixedUpdateList = new();
     internal readonly List<Behaviour> LifecycleList = new();
 
-    public BehaviourRegistry(Engine engine) => _engine = engine;
+    public BehaviourRegistry(GameEngine engine) => _engine = engine;
 
     public void ComponentAdded(Component component)
     {

@@ -11,7 +11,7 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    public Engine Engine => GameObject.Engine;
+    public GameEngine Engine => GameObject.Engine;
 
     public EngineTime Time => GameObject.Engine.Time;
 

@@ -6,7 +6,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
 
-    internal GameObject(Engine engine, string name)
+    internal GameObject(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
@@ -15,7 +15,7 @@ public sealed class GameObject : EngineObject
         _components.Add(Transform);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string Name { get; set; }
 

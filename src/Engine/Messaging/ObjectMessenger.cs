@@ -11,12 +11,12 @@ namespace Driftwell.Engine;
 /// </summary>
 internal sealed class ObjectMessenger
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly ConcurrentQueue<ObjectMessage> _queue = new();
     private readonly List<ObjectMessage> _batch = new();
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
-    public ObjectMessenger(Engine engine) => _engine = engine;
+    public ObjectMessenger(GameEngine engine) => _engine = engine;
 
     public void Send(string objectName, string methodName, string? argument)
     {

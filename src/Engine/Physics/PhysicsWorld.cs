@@ -15,14 +15,14 @@ namespace Driftwell.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly BeginContactDelegate _onBeginContact;
     private bool _structureDirty;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
         _world = new World(AVector2.Zero);

@@ -72,7 +72,7 @@ public sealed class HeadlessBackend : IPlatformBackend
         return _frameDuration;
     }
 
-    public void Render(Engine engine) => RenderCount++;
+    public void Render(GameEngine engine) => RenderCount++;
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("A headless run draws nothing, so there is no screenshot to save; run with a window.");

@@ -28,7 +28,7 @@ public interface IPlatformBackend : IDisposable
     float BeginFrame(InputState input);
 
     /// <summary>Draws the engine's scene as it is at the end of the frame's updates.</summary>
-    void Render(Engine engine);
+    void Render(GameEngine engine);
 
     /// <summary>Saves what was drawn last as a PNG file.</summary>
     void SaveScreenshot(string path);

@@ -21,7 +21,7 @@ internal sealed class RenderQueue
     /// <summary>Renderers left out by culling in the last build.</summary>
     public int CulledCount { get; private set; }
 
-    public void Build(Engine engine, Camera camera) => Build(engine.Renderers, ViewFrustum.FromCamera(camera));
+    public void Build(GameEngine engine, Camera camera) => Build(engine.Renderers, ViewFrustum.FromCamera(camera));
 
     public void Build(List<MeshRenderer> renderers, in ViewFrustum frustum)
     {

@@ -7,11 +7,11 @@ namespace Driftwell.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Routine> _routines = new();
     private bool _anyDone;
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
     public int Count => _routines.Count;
 

@@ -8,10 +8,10 @@ namespace Driftwell.Engine;
 /// </summary>
 public sealed class TweenScheduler
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Tween> _tweens = new();
 
-    internal TweenScheduler(Engine engine) => _engine = engine;
+    internal TweenScheduler(GameEngine engine) => _engine = engine;
 
     /// <summary>Tweens and delayed calls that have not ended yet.</summary>
     public int ActiveCount

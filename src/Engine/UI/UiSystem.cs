@@ -8,14 +8,14 @@ namespace Driftwell.Engine;
 /// </summary>
 internal sealed class UiSystem
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<WorldLabel> _worldLabels = new();
     private IPointerHandler? _pressed;
     private IPointerHandler? _hit;
     private int _nextCreationIndex;
 
-    public UiSystem(Engine engine) => _engine = engine;
+    public UiSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>Canvases in drawing order (sort order, then creation).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

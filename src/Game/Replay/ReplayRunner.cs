@@ -27,14 +27,14 @@ public sealed class ReplayRunner : IDisposable
 
     public const string EndLabel = "end";
 
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
     private readonly IReplayInput _backend;
     private readonly ReplayScript _script;
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
     private int _next;
 
-    private ReplayRunner(Engine.Engine engine, IReplayInput backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
+    private ReplayRunner(GameEngine engine, IReplayInput backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
     {
         _engine = engine;
         _backend = backend;
@@ -51,7 +51,7 @@ public sealed class ReplayRunner : IDisposable
     /// the last event's time) and writes the dump to <paramref name="dumpPath"/> (none when null).
     /// Problems are written to <paramref name="errors"/>; the result is the process exit code.
     /// </summary>
-    public static int Run(Engine.Engine engine, HeadlessBackend backend, string inputPath, string? dumpPath, float? seconds, TextWriter errors)
+    public static int Run(GameEngine engine, HeadlessBackend backend, string inputPath, string? dumpPath, float? seconds, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(backend);
@@ -98,7 +98,7 @@ public sealed class ReplayRunner : IDisposable
     /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
     /// an unknown one is a <see cref="ReplayScriptException"/> naming its line.
     /// </summary>
-    public static ReplayRunner Start(Engine.Engine engine, IReplayInput backend, ReplayScript script)
+    public static ReplayRunner Start(GameEngine engine, IReplayInput backend, ReplayScript script)
     {
         var log = new ReplayLogCollector(engine.Log);
         try

@@ -11,14 +11,14 @@ public sealed class DriftwellGame
     private readonly Dictionary<string, Button> _controls = new(StringComparer.Ordinal);
     private readonly List<string> _controlNames = new();
 
-    internal DriftwellGame(Engine.Engine engine, GameConfig config, GamePalette palette)
+    internal DriftwellGame(GameEngine engine, GameConfig config, GamePalette palette)
     {
         Engine = engine;
         Config = config;
         Palette = palette;
     }
 
-    public Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public GameConfig Config { get; }
 

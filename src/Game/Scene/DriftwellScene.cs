@@ -17,7 +17,7 @@ public static class DriftwellScene
     /// Loads the scene into <paramref name="engine"/> (replacing the current one) and returns its handle.
     /// <paramref name="configure"/> may change the tuning before anything reads it (tests use it).
     /// </summary>
-    public static DriftwellGame Load(Engine.Engine engine, Action<GameConfig>? configure = null)
+    public static DriftwellGame Load(GameEngine engine, Action<GameConfig>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         DriftwellGame? game = null;
@@ -25,7 +25,7 @@ public static class DriftwellScene
         return game!;
     }
 
-    private static DriftwellGame Build(Engine.Engine engine, Action<GameConfig>? configure)
+    private static DriftwellGame Build(GameEngine engine, Action<GameConfig>? configure)
     {
         var palette = new GamePalette();
         var config = DriftwellTuning.Create(palette);

@@ -10,7 +10,7 @@ namespace Driftwell.Game;
 /// </summary>
 internal static class HudBuilder
 {
-    public static void Build(Engine.Engine engine, PlayerController player, DriftwellGame game, Texture coin)
+    public static void Build(GameEngine engine, PlayerController player, DriftwellGame game, Texture coin)
     {
         var canvasObject = engine.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>();

@@ -13,7 +13,7 @@ internal static class SceneWorld
     /// <summary>The centre of the port's landing zone.</summary>
     public static readonly Vector3 PortPosition = new(0f, 0f, -28.5f);
 
-    public static void BuildLight(Engine.Engine engine)
+    public static void BuildLight(GameEngine engine)
     {
         var sun = engine.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.35f, -1f, 0.55f));
@@ -23,7 +23,7 @@ internal static class SceneWorld
         light.AmbientColor = new Color(0.45f, 0.5f, 0.58f);
     }
 
-    public static void BuildSea(Engine.Engine engine, GamePalette palette)
+    public static void BuildSea(GameEngine engine, GamePalette palette)
     {
         var sea = engine.CreateObject("Sea");
         Part(sea, "Water", Mesh.Plane(), palette.Sea, new Vector3(0f, -0.05f, 0f), new Vector3(260f, 1f, 260f));
@@ -39,7 +39,7 @@ internal static class SceneWorld
     }
 
     /// <summary>The port: a quay with a warehouse and a crane, a pier, and a trigger over the landing zone.</summary>
-    public static (GameObject Port, Collider Trigger) BuildPort(Engine.Engine engine, GamePalette palette)
+    public static (GameObject Port, Collider Trigger) BuildPort(GameEngine engine, GamePalette palette)
     {
         var port = engine.CreateObject("Port");
         port.Transform.Position = PortPosition;
@@ -91,7 +91,7 @@ internal static class SceneWorld
         return (port, trigger);
     }
 
-    public static (Camera Camera, CameraController Follow) BuildCamera(Engine.Engine engine, GameConfig config)
+    public static (Camera Camera, CameraController Follow) BuildCamera(GameEngine engine, GameConfig config)
     {
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -107,7 +107,7 @@ internal static class SceneWorld
     }
 
     /// <summary>The ship: body, contact shape and controller; its model hangs under a rocking pivot.</summary>
-    public static PlayerController BuildShip(Engine.Engine engine, ShipModels.Offer firstShip)
+    public static PlayerController BuildShip(GameEngine engine, ShipModels.Offer firstShip)
     {
         var ship = engine.CreateObject("Ship");
         ship.Transform.Position = SpawnPosition;
@@ -133,7 +133,7 @@ internal static class SceneWorld
         return player;
     }
 
-    public static LevelGenerator BuildLevel(Engine.Engine engine, GameConfig config, ObjectTemplate[] garbage)
+    public static LevelGenerator BuildLevel(GameEngine engine, GameConfig config, ObjectTemplate[] garbage)
     {
         var levelObject = engine.CreateObject("Level");
         var level = levelObject.AddComponent<LevelGenerator>();
@@ -144,7 +144,7 @@ internal static class SceneWorld
     }
 
     /// <summary>The port arrow: hidden until a loop is closed, then it sits at the ship and turns to the port.</summary>
-    public static GameObject BuildPortPointers(Engine.Engine engine, GamePalette palette, Transform ship, Transform port)
+    public static GameObject BuildPortPointers(GameEngine engine, GamePalette palette, Transform ship, Transform port)
     {
         var pointers = engine.CreateObject("PortPointers");
         var pointer = engine.CreateObject("PortPointer", pointers.Transform);

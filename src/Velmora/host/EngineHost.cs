@@ -5,7 +5,7 @@ namespace Velmora.Host;
 /// <summary>The framework's host on the engine: its log, folders, packaged resources and stored preferences.</summary>
 public sealed class EngineHost : IHost
 {
-    public EngineHost(Engine engine, bool developmentBuild)
+    public EngineHost(GameEngine engine, bool developmentBuild)
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         IsDevelopmentBuild = developmentBuild;
@@ -14,9 +14,9 @@ public sealed class EngineHost : IHost
         Prefs = new EnginePrefs(engine.Prefs);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
-    Engine? IHost.Engine => Engine;
+    GameEngine? IHost.Engine => Engine;
 
     public HostPaths Paths { get; }
 

@@ -17,7 +17,7 @@ public static class FrameworkStartup
     /// loads. <paramref name="developmentBuild"/> picks the logger's development settings (every line)
     /// instead of the release ones (warnings and errors). Gives the host the framework now runs on.
     /// </summary>
-    public static EngineHost Start(Engine engine, bool developmentBuild = false)
+    public static EngineHost Start(GameEngine engine, bool developmentBuild = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ThreadUtility.SetMainThreadId();

@@ -35,7 +35,7 @@ public sealed class HeadlessHost : IHost
 
     public IHostPrefs Prefs { get; }
 
-    public Engine? Engine => null;
+    public GameEngine? Engine => null;
 
     /// <summary>A folder read as "&lt;folder&gt;/&lt;path&gt;" (with or without ".json"/".txt") when no resource was set by <see cref="SetResource"/>.</summary>
     public string? ResourceFolder { get; }

@@ -25,5 +25,5 @@ public interface IHost
     IHostPrefs Prefs { get; }
 
     /// <summary>The engine the framework runs on; null for hosts without one (tools, unit tests).</summary>
-    Engine? Engine { get; }
+    GameEngine? Engine { get; }
 }

@@ -9,8 +9,8 @@ namespace Velmora.Host;
 /// </summary>
 internal static class EngineLocator
 {
-    public static Engine? TryFind() => HostEnvironment.Current.Engine ?? DesktopDevice.Current.Engine;
+    public static GameEngine? TryFind() => HostEnvironment.Current.Engine ?? DesktopDevice.Current.Engine;
 
-    public static Engine Find(string who) => TryFind() ?? throw new InvalidOperationException(
+    public static GameEngine Find(string who) => TryFind() ?? throw new InvalidOperationException(
         who + " needs the engine, but neither the framework's host nor the device has one.");
 }

@@ -11,7 +11,7 @@ public sealed partial class FrameHostService : CoreService, IFrameHostService
 {
     public const string HostObjectName = "FrameHost";
 
-    private readonly Engine? _engine;
+    private readonly GameEngine? _engine;
 #pragma warning disable IDE1006 // the framework's own names for them
     private FrameHostBehaviour? behaviour;
     private readonly Dictionary<Routine, RoutineWrapper> routineWrappers = new();
@@ -25,7 +25,7 @@ public sealed partial class FrameHostService : CoreService, IFrameHostService
     }
 
     /// <summary>A frame host on <paramref name="engine"/> (null: the engine the framework runs on).</summary>
-    public FrameHostService(Engine? engine)
+    public FrameHostService(GameEngine? engine)
     {
         _engine = engine;
         // One pump at creation, so that the dispatcher counts as running from the start.

@@ -76,7 +76,7 @@ public static class NativeProxyUtility
         return true;
     }
 
-    private static bool IsLive(EngineObject? obj, Engine engine) => obj switch
+    private static bool IsLive(EngineObject? obj, GameEngine engine) => obj switch
     {
         GameObject o => !o.IsDestroyed && !o.IsDestroyPending && ReferenceEquals(o.Engine, engine),
         Component c => !c.IsDestroyed && !c.IsDestroyPending && ReferenceEquals(c.Engine, engine),

@@ -22,7 +22,7 @@ public sealed class JavaMessageTests
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = 1, HeadlessFrameDuration = 1f / 60f };
         var backend = new HeadlessBackend();
         backend.Open(settings);
-        using var engine = new Engine.Engine(settings, backend);
+        using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         using var device = new DesktopDevice(engine);
         var receiver = engine.CreateObject("core_default_pp_tos_view").AddComponent<PopupReceiver>();

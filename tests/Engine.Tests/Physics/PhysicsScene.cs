@@ -23,7 +23,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>A moving "ship": a dynamic circle with the given velocity.</summary>
-    public static Rigidbody Ship(Engine e, List<string> lines, Vector3 position, Vector3 velocity, float radius = 0.5f)
+    public static Rigidbody Ship(GameEngine e, List<string> lines, Vector3 position, Vector3 velocity, float radius = 0.5f)
     {
         var ship = e.CreateObject("ship");
         ship.Tag = "Player";
@@ -35,7 +35,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>A static box (a trigger unless said otherwise) with a tag, writing down its contacts.</summary>
-    public static BoxCollider Box(Engine e, List<string> lines, string name, string tag, Vector3 position, Vector3 size, bool trigger = true)
+    public static BoxCollider Box(GameEngine e, List<string> lines, string name, string tag, Vector3 position, Vector3 size, bool trigger = true)
     {
         var obj = e.CreateObject(name);
         obj.Tag = tag;

@@ -20,7 +20,7 @@ internal static class HeadlessChild
         var backend = new HeadlessBackend();
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = 3 };
         backend.Open(settings);
-        using (var engine = new Engine(settings, backend))
+        using (var engine = new GameEngine(settings, backend))
         {
             engine.Log.ToConsole = false;
             engine.LoadScene("headless", Build);
@@ -45,7 +45,7 @@ internal static class HeadlessChild
         return 0;
     }
 
-    private static void Build(Engine e)
+    private static void Build(GameEngine e)
     {
         var camera = e.CreateObject("Main Camera");
         camera.Tag = "MainCamera";

@@ -8,14 +8,14 @@ public sealed class RenderQueueTests
     private static readonly Material Blue = new("Blue", new Color(0, 0, 1));
 
     /// <summary>A camera at the origin looking along +Z, 60 degrees high, portrait 540 x 960, far plane 100.</summary>
-    private static Camera AddCamera(Engine engine)
+    private static Camera AddCamera(GameEngine engine)
     {
         var camera = engine.CreateObject("camera").AddComponent<Camera>();
         camera.FarClip = 100f;
         return camera;
     }
 
-    private static MeshRenderer AddBox(Engine engine, Vector3 position, Material material, float scale = 1f)
+    private static MeshRenderer AddBox(GameEngine engine, Vector3 position, Material material, float scale = 1f)
     {
         var obj = engine.CreateObject("box");
         obj.Transform.Position = position;

@@ -15,7 +15,7 @@ internal sealed class UiScene : IDisposable
         Canvas = Engine.CreateObject("Canvas").AddComponent<Canvas>();
     }
 
-    public Engine Engine => _test.Engine;
+    public GameEngine Engine => _test.Engine;
 
     public HeadlessBackend Backend => _test.Backend;
 

@@ -18,7 +18,7 @@ internal static class ReplayRun
             var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = seed };
             using var backend = new HeadlessBackend();
             backend.Open(settings);
-            using var engine = new Engine.Engine(settings, backend);
+            using var engine = new GameEngine(settings, backend);
             engine.Log.ToConsole = false;
             var dumpPath = Path.Combine(root, "dump.json");
             var errors = new StringWriter();

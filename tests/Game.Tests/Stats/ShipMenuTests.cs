@@ -1,8 +1,9 @@
+using Driftwell.Engine;
 namespace Driftwell.Game.Tests.Stats;
 
 public class ShipMenuTests
 {
-    private static GameRun WithCurrency(int currency, string? root = null, Action<Driftwell.Engine.Engine>? more = null) =>
+    private static GameRun WithCurrency(int currency, string? root = null, Action<GameEngine>? more = null) =>
         new(configure: c => c.objectsPerRow = 0, root: root, beforeLoad: e =>
         {
             e.Prefs.SetInt(StatKeys.CollectedCurrency, currency);

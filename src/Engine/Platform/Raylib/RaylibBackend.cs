@@ -75,7 +75,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Clears to the main camera's background, draws the 3D scene, then the UI, and shows the frame.</summary>
-    public void Render(Engine engine)
+    public void Render(GameEngine engine)
     {
         EnsureOpen();
         var camera = engine.MainCamera;

@@ -47,7 +47,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>Draws every renderer the camera sees; the caller has cleared the frame.</summary>
-    public void Draw(Engine engine, Camera camera)
+    public void Draw(GameEngine engine, Camera camera)
     {
         Queue.Build(engine, camera);
         Rlgl.DrawRenderBatchActive();

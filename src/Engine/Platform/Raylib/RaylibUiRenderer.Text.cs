@@ -59,7 +59,7 @@ public static partial class RaylibUiRenderer
         }
     }
 
-    private static FontSet FontsFor(Engine engine)
+    private static FontSet FontsFor(GameEngine engine)
     {
         // Looked up first so the steady frame creates no closure.
         if (Fonts.TryGetValue(engine.Backend, out var fonts)) return fonts;

@@ -19,7 +19,7 @@ public static partial class RaylibUiRenderer
     // GPU resources belong to one window's context: a new back-end gets fresh ones.
     private static readonly ConditionalWeakTable<IPlatformBackend, RaylibTextureCache> OwnTextures = new();
 
-    public static void Draw(Engine engine)
+    public static void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var ui = engine.Ui;

@@ -1,0 +1,75 @@
+using Velmora.Web;
+
+namespace Velmora.Tests.Web;
+
+/// <summary>One server for the whole test class.</summary>
+public sealed class LoopbackServerFixture : IAsyncLifetime
+{
+    public LoopbackServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+/// <summary>Records the events of one request, in order, from whatever thread raises them.</summary>
+internal sealed class DownloadRecorder
+{
+    private readonly object _gate = new();
+    private readonly List<string> _events = new();
+    private readonly List<float> _progress = new();
+    private readonly TaskCompletionSource _executed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public DownloadRecorder(FileDownloadRequest request)
+    {
+        Request = request;
+        request.DownloadProgressChanged += () => Add("DownloadProgressChanged");
+        request.DownloadProgressChangedTo += p =>
+        {
+            lock (_gate) _progress.Add(p);
+            FirstProgress.TrySetResult();
+        };
+        request.Succeded += () => Add("Succeded");
+        request.Failed += () => Add("Failed");
+        request.Executed += () =>
+        {
+            Add("Executed");
+            _executed.TrySetResult();
+        };
+    }
+
+    public FileDownloadRequest Request { get; }
+
+    public TaskCompletionSource FirstProgress { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The outcome events (progress left out).</summary>
+    public List<string> Outcome
+    {
+        get
+        {
+            lock (_gate) return _events.Where(e => e != "DownloadProgressChanged").ToList();
+        }
+    }
+
+    public List<float> Progress
+    {
+        get
+        {
+            lock (_gate) return _progress.ToList();
+        }
+    }
+
+    public Task Executed => _executed.Task;
+
+    public async Task<DownloadRecorder> RunAsync(TimeSpan? limit = null)
+    {
+        Request.StartDownload();
+        await Executed.WaitAsync(limit ?? TimeSpan.FromSeconds(30));
+        return this;
+    }
+
+    private void Add(string name)
+    {
+        lock (_gate) _events.Add(name);
+    }
+}
