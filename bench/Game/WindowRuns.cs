@@ -28,7 +28,7 @@ internal static class WindowRuns
         using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
         using var runner = ReplayRunner.Start(engine, backend, ReplayScript.Load(args[0]));
-        runner.PlayTo(seconds);
+        runner.PlayTo(seconds, Stream.Null);
         backend.SaveScreenshot(args[2]);
         Console.WriteLine($"saved {args[2]} at t={engine.Time.Time.ToString(CultureInfo.InvariantCulture)}");
         return 0;

@@ -11,26 +11,63 @@ namespace Driftwell.App;
 /// <summary>Starts the engine on the chosen back-end, opens the scene and runs frames until told to stop.</summary>
 internal static class AppRunner
 {
-    public static int Run(AppOptions options)
+    /// <summary>Exit code of a run stopped by a bad option, before anything ran.</summary>
+    public const int BadOption = 2;
+
+    /// <summary>Runs what <paramref name="options"/> ask for; problems go to <paramref name="errors"/>. Gives the exit code.</summary>
+    public static int Run(AppOptions options, TextWriter errors)
     {
-        // A replay starts from an empty store unless told otherwise: stored progress would change the run.
-        string? scratch = null;
-        if (options.Input is not null && options.DataDir is null)
+        // What a replay reads and writes is opened first: a bad file stops the run before anything starts.
+        ReplayScript? script = null;
+        ReplayDumpFile? dump = null;
+        if (options.Input is not null && !TryOpenReplay(options, errors, out script, out dump)) return BadOption;
+        using (dump)
         {
-            scratch = Path.Combine(Path.GetTempPath(), "driftwell-replay-" + Guid.NewGuid().ToString("N"));
-            options = options with { DataDir = scratch };
-        }
-        try
-        {
-            return Run(options, ResolvePaths(options));
-        }
-        finally
-        {
-            if (scratch is not null) TryDelete(scratch);
+            // A replay starts from an empty store unless told otherwise: stored progress would change the run.
+            string? scratch = null;
+            if (script is not null && options.DataDir is null)
+            {
+                scratch = Path.Combine(Path.GetTempPath(), "driftwell-replay-" + Guid.NewGuid().ToString("N"));
+                options = options with { DataDir = scratch };
+            }
+            try
+            {
+                return Run(options, ResolvePaths(options), script, dump, errors);
+            }
+            finally
+            {
+                if (scratch is not null) TryDelete(scratch, errors);
+            }
         }
     }
 
-    private static int Run(AppOptions options, ApplicationPaths paths)
+    private static bool TryOpenReplay(AppOptions options, TextWriter errors, out ReplayScript? script, out ReplayDumpFile? dump)
+    {
+        dump = null;
+        try
+        {
+            script = ReplayScript.Load(options.Input!);
+        }
+        catch (ReplayScriptException e)
+        {
+            script = null;
+            errors.WriteLine($"--input {e.Message}");
+            return false;
+        }
+        if (options.Dump is null) return true;
+        try
+        {
+            dump = ReplayDumpFile.Create(options.Dump);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"--dump {options.Dump}: the dump cannot be written there ({e.Message}).");
+            return false;
+        }
+    }
+
+    private static int Run(AppOptions options, ApplicationPaths paths, ReplayScript? script, ReplayDumpFile? dump, TextWriter errors)
     {
         var seed = options.Seed ?? Environment.TickCount;
         var settings = new EngineSettings { Paths = paths, Seed = seed };
@@ -48,9 +85,9 @@ internal static class AppRunner
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         FrameworkStartup.Start(engine, DevelopmentBuild);
 
-        if (options.Input is not null)
+        if (script is not null)
         {
-            var code = ReplayRunner.Run(engine, (HeadlessBackend)backend, options.Input, options.Dump, options.Seconds, Console.Error);
+            var code = ReplayRunner.Play(engine, (HeadlessBackend)backend, script, dump, options.Seconds, errors);
             Shutdown(engine);
             return code;
         }
@@ -114,7 +151,7 @@ internal static class AppRunner
         }
     }
 
-    private static void TryDelete(string folder)
+    private static void TryDelete(string folder, TextWriter errors)
     {
         try
         {
@@ -122,7 +159,7 @@ internal static class AppRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Could not remove the replay's scratch folder {folder}: {e.Message}");
+            errors.WriteLine($"Could not remove the replay's scratch folder {folder}: {e.Message}");
         }
     }
 

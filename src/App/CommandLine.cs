@@ -1,9 +1,10 @@
-using System.Globalization;
-
 namespace Driftwell.App;
 
-/// <summary>Parses the command line; a mistake gives a message that names the option.</summary>
-internal static class CommandLine
+/// <summary>
+/// Parses the command line; a mistake gives a message that names the option. Every option is checked
+/// here, before anything runs.
+/// </summary>
+internal static partial class CommandLine
 {
     public const string Usage = """
         Driftwell: steer a ship, lay a net, close the loop, sell the catch.
@@ -15,18 +16,21 @@ internal static class CommandLine
           --seconds S           stop after S seconds of game time
           --screenshot FILE     save a PNG of the last frame (window runs only)
           --seed N              seed of the random source (default: from the clock, written to the log)
-          --input FILE          replay: JSON lines of timed input events (needs --headless)
-          --dump FILE           replay: write snapshots of the game as one JSON document
+          --input FILE          replay: JSON lines of timed input events (needs --headless; at most 4 MiB)
+          --dump FILE           replay: write snapshots of the game as one JSON document (needs --input)
           --scene NAME          "game" (default) or "demo" (the engine's demo scene)
           --data-dir DIR        persistent data (stored preferences, logs); default ~/.local/share/Driftwell
           --cache-dir DIR       cache; default ~/.cache/Driftwell
           --packaged-dir PATH   packaged files: a folder or a package archive; default beside the program
           --help                show this text
+
+        Numbers are written plainly (no spaces around them); each option is given at most once.
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -41,41 +45,32 @@ internal static class CommandLine
                 "--help" or "-h" => options with { Help = true },
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
-                "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
-                "--screenshot" => options with { Screenshot = Value() },
+                "--seconds" => options with { Seconds = PositiveSeconds(arg, Value()) },
+                "--screenshot" => options with { Screenshot = FilePath(arg, Value()) },
                 "--seed" => options with { Seed = AnyInt(arg, Value()) },
-                "--input" => options with { Input = Value() },
-                "--dump" => options with { Dump = Value() },
+                "--input" => options with { Input = FilePath(arg, Value()) },
+                "--dump" => options with { Dump = FilePath(arg, Value()) },
                 "--scene" => options with { Scene = SceneName(Value()) },
-                "--data-dir" => options with { DataDir = Value() },
-                "--cache-dir" => options with { CacheDir = Value() },
-                "--packaged-dir" => options with { PackagedDir = Value() },
+                "--data-dir" => options with { DataDir = AnyPath(arg, Value()) },
+                "--cache-dir" => options with { CacheDir = AnyPath(arg, Value()) },
+                "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Run with --help for the list."),
             };
+            // "-h" and "--help" are one option; the last of two values would silently win.
+            if (!seen.Add(arg == "-h" ? "--help" : arg)) throw new CommandLineException($"{arg} is given twice.");
         }
-        if (options.Input is not null && !options.Headless)
-            throw new CommandLineException("--input replays a run headless; add --headless.");
-        if (options.Screenshot is not null && options.Headless)
-            throw new CommandLineException("--screenshot needs the window; a headless run draws nothing.");
+        CheckTogether(options);
         return options;
     }
 
-    private static int PositiveInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
-            ? v
-            : throw new CommandLineException($"{option} takes a whole number above 0, not '{text}'.");
-
-    private static int AnyInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v
-            : throw new CommandLineException($"{option} takes a whole number, not '{text}'.");
-
-    private static float PositiveFloat(string option, string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)
-            ? v
-            : throw new CommandLineException($"{option} takes a number of seconds above 0, not '{text}'.");
-
-    private static string SceneName(string text) => text is "game" or "demo"
-        ? text
-        : throw new CommandLineException($"--scene is \"game\" or \"demo\", not '{text}'.");
+    /// <summary>Options that only make sense with others, or not with them.</summary>
+    private static void CheckTogether(AppOptions options)
+    {
+        if (options.Input is not null && !options.Headless)
+            throw new CommandLineException("--input replays a run headless; add --headless.");
+        if (options.Dump is not null && options.Input is null)
+            throw new CommandLineException("--dump writes the snapshots of a replay; add --input.");
+        if (options.Screenshot is not null && options.Headless)
+            throw new CommandLineException("--screenshot needs the window; a headless run draws nothing.");
+    }
 }

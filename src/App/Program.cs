@@ -8,7 +8,7 @@ try
         Console.WriteLine(CommandLine.Usage);
         return 0;
     }
-    return AppRunner.Run(options);
+    return AppRunner.Run(options, Console.Error);
 }
 catch (CommandLineException e)
 {

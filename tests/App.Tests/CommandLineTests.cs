@@ -28,9 +28,42 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'. Run with --help for the list.")]
     [InlineData(new[] { "--input", "a.jsonl" }, "--input replays a run headless; add --headless.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; a headless run draws nothing.")]
+    [InlineData(new[] { "--frames", " 5" }, "--frames takes a whole number above 0, not ' 5'.")]
+    [InlineData(new[] { "--seconds", " 5" }, "--seconds takes a number of seconds above 0, not ' 5'.")]
+    [InlineData(new[] { "--seconds", "5 " }, "--seconds takes a number of seconds above 0, not '5 '.")]
+    [InlineData(new[] { "--seed", " 5" }, "--seed takes a whole number, not ' 5'.")]
+    [InlineData(new[] { "--frames", "3", "--frames", "4" }, "--frames is given twice.")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path, not an empty text.")]
+    [InlineData(new[] { "--cache-dir", "" }, "--cache-dir needs a path, not an empty text.")]
+    [InlineData(new[] { "--packaged-dir", "" }, "--packaged-dir needs a path, not an empty text.")]
+    [InlineData(new[] { "--data-dir", "a\0b" }, "--data-dir holds a NUL character, which no path can.")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a path, not an empty text.")]
+    [InlineData(new[] { "--headless", "--input", "" }, "--input needs a path, not an empty text.")]
+    [InlineData(new[] { "--dump", "out.json" }, "--dump writes the snapshots of a replay; add --input.")]
+    [InlineData(new[] { "--headless", "--input", "a.jsonl", "--dump", "" }, "--dump needs a path, not an empty text.")]
+    [InlineData(new[] { "--headless", "--input", "a.jsonl", "--dump", "out/" }, "--dump names a folder ('out/'); give a file name.")]
     public void Parse_Mistake_NamesTheOption(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Parse_DumpIntoAnExistingFolder_NamesTheOption()
+    {
+        var folder = Path.GetTempPath();
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--headless", "--input", "a.jsonl", "--dump", folder]));
+        Assert.Equal($"--dump names a folder ('{folder}'); give a file name.", e.Message);
+    }
+
+    [Fact]
+    public void Usage_IsTheOptionsListOfTheReadme()
+    {
+        var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "README.md"));
+        var start = readme.IndexOf("dotnet run --project src/App -- [options]\n", StringComparison.Ordinal);
+        Assert.True(start >= 0, "The README has no options list.");
+        var listed = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)].TrimEnd();
+        var usage = CommandLine.Usage[CommandLine.Usage.IndexOf("dotnet run", StringComparison.Ordinal)..].TrimEnd();
+        Assert.Equal(usage, listed);
     }
 }

@@ -4,20 +4,23 @@ using Driftwell.Engine;
 namespace Driftwell.Game.Replay;
 
 /// <summary>
-/// The dump of a replay: one JSON array of snapshots of the game. Numbers are written in their shortest
-/// round-trip form, independent of culture, so two runs with the same seed and input give the same bytes.
+/// The dump of a replay: one JSON array of snapshots of the game, written to its stream as each snapshot
+/// is taken, so a long run costs disk, not memory. Numbers are written in their shortest round-trip form,
+/// independent of culture, so two runs with the same seed and input give the same bytes.
 /// </summary>
 public sealed class ReplayDump : IDisposable
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    private readonly MemoryStream _buffer = new();
+    private readonly Stream _output;
     private readonly Utf8JsonWriter _writer;
     private bool _finished;
 
-    public ReplayDump()
+    /// <summary>A dump written to <paramref name="output"/>, which stays the caller's.</summary>
+    public ReplayDump(Stream output)
     {
-        _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        _output = output ?? throw new ArgumentNullException(nameof(output));
+        _writer = new Utf8JsonWriter(output, WriterOptions);
         _writer.WriteStartArray();
     }
 
@@ -80,25 +83,21 @@ public sealed class ReplayDump : IDisposable
         foreach (var line in log) w.WriteStringValue(line);
         w.WriteEndArray();
         w.WriteEndObject();
+        // The writer keeps what it wrote until flushed: hand each snapshot to the stream at once.
+        w.Flush();
         SnapshotCount++;
     }
 
-    /// <summary>Closes the array and returns the whole document as UTF-8 bytes.</summary>
-    public byte[] Finish()
+    /// <summary>Closes the array and flushes the stream; the document is then whole.</summary>
+    public void Finish()
     {
-        if (!_finished)
-        {
-            _writer.WriteEndArray();
-            _writer.Flush();
-            _buffer.WriteByte((byte)'\n');
-            _finished = true;
-        }
-        return _buffer.ToArray();
+        if (_finished) return;
+        _writer.WriteEndArray();
+        _writer.Flush();
+        _output.WriteByte((byte)'\n');
+        _output.Flush();
+        _finished = true;
     }
 
-    public void Dispose()
-    {
-        _writer.Dispose();
-        _buffer.Dispose();
-    }
+    public void Dispose() => _writer.Dispose();
 }

@@ -46,52 +46,34 @@ public sealed class ReplayRunner : IDisposable
     public DriftwellGame Game => _game;
 
     /// <summary>
-    /// The whole replay run: reads <paramref name="inputPath"/>, loads the game scene into
-    /// <paramref name="engine"/>, plays until <paramref name="seconds"/> of game time (or, when null, until
-    /// the last event's time) and writes the dump to <paramref name="dumpPath"/> (none when null).
+    /// The whole replay run of <paramref name="script"/>: loads the game scene into <paramref name="engine"/>,
+    /// plays until <paramref name="seconds"/> (or, when null, until the last event's time) and streams the
+    /// dump into <paramref name="dump"/> (none when null), which is completed only when the run is.
     /// Problems are written to <paramref name="errors"/>; the result is the process exit code.
     /// </summary>
-    public static int Run(GameEngine engine, HeadlessBackend backend, string inputPath, string? dumpPath, float? seconds, TextWriter errors)
+    public static int Play(GameEngine engine, HeadlessBackend backend, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(errors);
-        ReplayScript script;
-        try
-        {
-            script = ReplayScript.Load(inputPath);
-        }
-        catch (ReplayScriptException e)
-        {
-            errors.WriteLine(e.Message);
-            return BadInput;
-        }
-
-        byte[] dump;
         try
         {
             using var runner = Start(engine, new HeadlessReplayInput(backend), script);
-            dump = runner.PlayTo(seconds ?? runner.LastEventTime);
+            runner.PlayTo(seconds ?? runner.LastEventTime, dump?.Stream ?? Stream.Null);
+            dump?.Complete();
+            return Success;
         }
         catch (ReplayScriptException e)
         {
             errors.WriteLine(e.Message);
             return BadInput;
         }
-
-        if (dumpPath is null) return Success;
-        try
+        catch (Exception e) when (dump is not null && (e is IOException or UnauthorizedAccessException))
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(dumpPath));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(dumpPath, dump);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine($"Cannot write the dump to {dumpPath}: {e.Message}");
+            errors.WriteLine($"Cannot write the dump to {dump.Path}: {e.Message}");
             return DumpFailed;
         }
-        return Success;
     }
 
     /// <summary>
@@ -122,10 +104,10 @@ public sealed class ReplayRunner : IDisposable
     /// <summary>Game time of the last event (0 for an empty script).</summary>
     public float LastEventTime => _script.Events.Count == 0 ? 0f : _script.Events[^1].Time;
 
-    /// <summary>Runs frames until game time reaches <paramref name="seconds"/> (at least one frame) and returns the dump.</summary>
-    public byte[] PlayTo(float seconds)
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/> (at least one frame), writing the dump to <paramref name="dumpOutput"/> as it goes.</summary>
+    public void PlayTo(float seconds, Stream dumpOutput)
     {
-        using var dump = new ReplayDump();
+        using var dump = new ReplayDump(dumpOutput);
         var dueDumps = new List<string>();
         do
         {
@@ -143,7 +125,7 @@ public sealed class ReplayRunner : IDisposable
         while (_engine.Time.Time < seconds && !_backend.CloseRequested);
 
         dump.Snapshot(EndLabel, _game, _log.Take());
-        return dump.Finish();
+        dump.Finish();
     }
 
     private void Apply(ReplayEvent e)

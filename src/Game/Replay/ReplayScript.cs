@@ -1,11 +1,12 @@
-using System.Numerics;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Driftwell.Game.Replay;
 
 /// <summary>
-/// The events of a replay input file: JSON lines, one event per line, in time order. Blank lines are
-/// allowed. Anything else that is not a known event stops the replay before it starts, with a message
+/// The events of a replay input file: JSON lines (UTF-8), one event per line, in time order. Blank lines
+/// are allowed. Anything else that is not a known event stops the replay before it starts, with a message
 /// naming the line.
 /// </summary>
 /// <example>
@@ -17,8 +18,11 @@ namespace Driftwell.Game.Replay;
 /// {"t":9.0,"dump":"label"}
 /// </code>
 /// </example>
-public sealed class ReplayScript
+public sealed partial class ReplayScript
 {
+    /// <summary>The largest input file read (4 MiB, over a thousand times the example): the whole file is held while it is read.</summary>
+    public const int MaxInputBytes = 4 * 1024 * 1024;
+
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
     private ReplayScript(string source, List<ReplayEvent> events)
@@ -32,45 +36,88 @@ public sealed class ReplayScript
 
     public IReadOnlyList<ReplayEvent> Events { get; }
 
-    /// <summary>Reads a replay input file; a missing or unreadable file is reported as line 0.</summary>
-    public static ReplayScript Load(string path)
+    /// <summary>
+    /// Reads a replay input file of at most <paramref name="maxBytes"/> bytes. A file that cannot be read
+    /// is reported as line 0; a longer one (or an endless one, such as a device) names the line where it
+    /// passes the limit, and no more of it is read.
+    /// </summary>
+    public static ReplayScript Load(string path, int maxBytes = MaxInputBytes)
     {
-        string text;
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = ReadAtMost(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayScriptException(path, 0, $"cannot read the input file ({e.Message}).");
         }
-        return Parse(text, path);
+        if (bytes.Length > maxBytes)
+        {
+            var line = bytes.AsSpan(0, maxBytes).Count((byte)'\n') + 1;
+            throw new ReplayScriptException(path, line,
+                string.Create(CultureInfo.InvariantCulture, $"the input passes the size limit of {maxBytes:N0} bytes on this line; a replay input is at most that long."));
+        }
+        return Parse(bytes, path);
     }
 
     /// <summary>Parses the text of a replay input file; <paramref name="source"/> names it in messages.</summary>
     public static ReplayScript Parse(string text, string source)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Parse(Encoding.UTF8.GetBytes(text), source);
+    }
+
+    /// <summary>Parses the UTF-8 bytes of a replay input file; <paramref name="source"/> names it in messages.</summary>
+    public static ReplayScript Parse(ReadOnlyMemory<byte> utf8, string source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var rest = utf8.Span.StartsWith(Encoding.UTF8.Preamble) ? utf8[Encoding.UTF8.Preamble.Length..] : utf8;
         var events = new List<ReplayEvent>();
-        var lineNumber = 0;
         var lastTime = float.NegativeInfinity;
-        using var reader = new StringReader(text);
-        while (reader.ReadLine() is { } line)
+        for (var lineNumber = 1; ; lineNumber++)
         {
-            lineNumber++;
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            var e = ParseLine(line, source, lineNumber);
-            if (e.Time < lastTime)
-                throw new ReplayScriptException(source, lineNumber,
-                    $"time {Number(e.Time)} comes before the time {Number(lastTime)} of the line above; events must be in time order.");
-            lastTime = e.Time;
-            events.Add(e);
+            var end = rest.Span.IndexOf((byte)'\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (!IsBlank(line.Span))
+            {
+                var e = ParseLine(line, new LineContext(source, lineNumber));
+                if (e.Time < lastTime)
+                    throw new ReplayScriptException(source, lineNumber,
+                        $"time {Number(e.Time)} comes before the time {Number(lastTime)} of the line above; events must be in time order.");
+                lastTime = e.Time;
+                events.Add(e);
+            }
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
         return new ReplayScript(source, events);
     }
 
-    private static ReplayEvent ParseLine(string line, string source, int lineNumber)
+    private static byte[] ReadAtMost(string path, int maxBytes)
     {
+        // Read in pieces and stop one byte past the limit: the length a file claims means nothing for a
+        // pipe or a device, and /dev/zero never ends.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        using var kept = new MemoryStream();
+        var piece = new byte[64 * 1024];
+        while (kept.Length <= maxBytes)
+        {
+            var read = stream.Read(piece, 0, (int)Math.Min(piece.Length, maxBytes + 1L - kept.Length));
+            if (read == 0) break;
+            kept.Write(piece, 0, read);
+        }
+        return kept.ToArray();
+    }
+
+    private static bool IsBlank(ReadOnlySpan<byte> line) => line.IndexOfAnyExcept((byte)' ', (byte)'\t', (byte)'\r') < 0;
+
+    private static ReplayEvent ParseLine(ReadOnlyMemory<byte> line, LineContext at)
+    {
+        if (FirstBadByte(line.Span) is { } column)
+            throw at.Fail($"not UTF-8 text (byte 0x{line.Span[column]:X2} at byte {column + 1} of the line starts no character).");
         JsonDocument document;
         try
         {
@@ -78,115 +125,35 @@ public sealed class ReplayScript
         }
         catch (JsonException e)
         {
-            throw new ReplayScriptException(source, lineNumber, $"not a JSON object ({e.Message}).");
+            throw at.Fail($"not a JSON object ({e.Message}).");
         }
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                throw new ReplayScriptException(source, lineNumber, "an event is a JSON object such as {\"t\":0.5,\"click\":\"startButton\"}.");
-            return ReadEvent(root, new LineContext(source, lineNumber));
-        }
-    }
-
-    private static ReplayEvent ReadEvent(JsonElement root, LineContext at)
-    {
-        float? time = null;
-        string? kind = null;
-        JsonElement x = default, y = default, body = default;
-        var hasX = false;
-        var hasY = false;
-        foreach (var property in root.EnumerateObject())
-        {
-            switch (property.Name)
+                throw at.Fail("an event is a JSON object such as {\"t\":0.5,\"click\":\"startButton\"}.");
+            try
             {
-                case "t":
-                    if (time is not null) throw at.Fail("\"t\" is given twice.");
-                    time = ReadTime(property.Value, at);
-                    break;
-                case "click" or "pointer" or "joystick" or "dump":
-                    if (kind is not null) throw at.Fail($"one event per line: \"{kind}\" and \"{property.Name}\" are both given.");
-                    kind = property.Name;
-                    body = property.Value;
-                    break;
-                case "x":
-                    if (hasX) throw at.Fail("\"x\" is given twice.");
-                    x = property.Value;
-                    hasX = true;
-                    break;
-                case "y":
-                    if (hasY) throw at.Fail("\"y\" is given twice.");
-                    y = property.Value;
-                    hasY = true;
-                    break;
-                default:
-                    throw at.Fail($"unknown event field \"{property.Name}\"; an event is one of \"click\", \"pointer\", \"joystick\" or \"dump\", with \"t\".");
+                return ReadEvent(root, at);
+            }
+            catch (Exception e) when (e is not ReplayScriptException and not OutOfMemoryException)
+            {
+                // Whatever else the JSON reader throws on outside text is still a bad line, never a crash.
+                throw new ReplayScriptException(at.Source, at.Line, $"cannot be read as an event ({e.Message}).", e);
             }
         }
-        if (time is null) throw at.Fail("the event has no time \"t\" (game seconds).");
-        if (kind is null) throw at.Fail("unknown event: give one of \"click\", \"pointer\", \"joystick\" or \"dump\".");
-        if (kind != "pointer" && (hasX || hasY)) throw at.Fail($"\"x\" and \"y\" belong to \"pointer\" events, not to \"{kind}\".");
-
-        return kind switch
-        {
-            "click" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Click, ReadName(body, "click", "a control name", at), Vector2.Zero),
-            "dump" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Dump, ReadName(body, "dump", "a label", at), Vector2.Zero),
-            "joystick" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Joystick, null, ReadDirection(body, at)),
-            _ => ReadPointer(time.Value, body, hasX ? x : null, hasY ? y : null, at),
-        };
     }
 
-    private static float ReadTime(JsonElement value, LineContext at)
+    /// <summary>The offset of the first byte that starts no UTF-8 character (overlong forms and encoded surrogates included), or null.</summary>
+    private static int? FirstBadByte(ReadOnlySpan<byte> line)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var t) || !float.IsFinite(t) || t < 0)
-            throw at.Fail($"\"t\" is a number of game seconds, 0 or more, not {value.GetRawText()}.");
-        return t;
+        if (System.Text.Unicode.Utf8.IsValid(line)) return null;
+        var offset = 0;
+        while (System.Buffers.OperationStatus.Done == System.Text.Rune.DecodeFromUtf8(line[offset..], out _, out var used)) offset += used;
+        return offset;
     }
 
-    private static string ReadName(JsonElement value, string kind, string what, LineContext at)
-    {
-        if (value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(value.GetString()))
-            throw at.Fail($"\"{kind}\" takes {what} as a text, not {value.GetRawText()}.");
-        return value.GetString()!;
-    }
-
-    private static Vector2 ReadDirection(JsonElement value, LineContext at)
-    {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
-            throw at.Fail($"\"joystick\" takes two numbers [x, y], each from -1 to 1, not {value.GetRawText()}.");
-        var h = Axis(value[0], at);
-        var v = Axis(value[1], at);
-        return new Vector2(h, v);
-
-        static float Axis(JsonElement e, LineContext at)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var a) || !(a >= -1f && a <= 1f))
-                throw at.Fail($"a joystick axis is a number from -1 to 1, not {e.GetRawText()}.");
-            return a;
-        }
-    }
-
-    private static ReplayEvent ReadPointer(float time, JsonElement body, JsonElement? x, JsonElement? y, LineContext at)
-    {
-        var phase = body.ValueKind == JsonValueKind.String ? body.GetString() : null;
-        var kind = phase switch
-        {
-            "down" => ReplayEventKind.PointerDown,
-            "up" => ReplayEventKind.PointerUp,
-            _ => throw at.Fail($"\"pointer\" is \"down\" or \"up\", not {body.GetRawText()}."),
-        };
-        if (x is null || y is null) throw at.Fail("a pointer event needs \"x\" and \"y\" in screen pixels.");
-        return new ReplayEvent(at.Line, time, kind, null, new Vector2(Pixel(x.Value, "x", at), Pixel(y.Value, "y", at)));
-
-        static float Pixel(JsonElement e, string name, LineContext at)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var p) || !float.IsFinite(p))
-                throw at.Fail($"\"{name}\" is a number of screen pixels, not {e.GetRawText()}.");
-            return p;
-        }
-    }
-
-    private static string Number(float value) => value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     private readonly record struct LineContext(string Source, int Line)
     {

@@ -4,7 +4,7 @@ using Driftwell.Game.Replay;
 
 namespace Driftwell.Game.Tests.Replay;
 
-/// <summary>One replay run, as the app makes it: a fresh data folder, a seeded headless engine, the runner.</summary>
+/// <summary>One replay run, as the app makes it: the input read, the dump opened, a fresh data folder, a seeded headless engine, the runner.</summary>
 internal static class ReplayRun
 {
     /// <summary>The repository's examples folder, copied beside the test binaries.</summary>
@@ -15,14 +15,25 @@ internal static class ReplayRun
         var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
         try
         {
+            var errors = new StringWriter();
+            ReplayScript script;
+            try
+            {
+                script = ReplayScript.Load(inputPath);
+            }
+            catch (ReplayScriptException e)
+            {
+                return (ReplayRunner.BadInput, "", e.Message);
+            }
             var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = seed };
             using var backend = new HeadlessBackend();
             backend.Open(settings);
             using var engine = new GameEngine(settings, backend);
             engine.Log.ToConsole = false;
             var dumpPath = Path.Combine(root, "dump.json");
-            var errors = new StringWriter();
-            var code = ReplayRunner.Run(engine, backend, inputPath, dumpPath, seconds, errors);
+            int code;
+            using (var dump = ReplayDumpFile.Create(dumpPath))
+                code = ReplayRunner.Play(engine, backend, script, dump, seconds, errors);
             return (code, File.Exists(dumpPath) ? File.ReadAllText(dumpPath) : "", errors.ToString());
         }
         finally

@@ -60,6 +60,9 @@ public class ReplayRunTests
         { "{\"t\":-1,\"dump\":\"a\"}", 1, "0 or more" },
         { "{\"t\":0.5,\"dump\":\"a\",\"click\":\"startButton\"}", 1, "one event per line" },
         { "[1,2]", 1, "JSON object" },
+        { "{\"t\":0.0,\"dump\":\"start\"}\n{\"t\":0.0,\"dump\":\"\\ud800\"}", 2, "lone surrogate" },
+        { "{\"t\":0.5,\"click\":\"\\udc00start\"}", 1, "lone surrogate" },
+        { "{\"t\":0.5,\"\\ud800\":1}", 1, "lone surrogate" },
     };
 
     [Theory]

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Driftwell.App;
+
+/// <summary>Readers of option values: each says what it takes when the value is not that.</summary>
+internal static partial class CommandLine
+{
+    // No white space, no thousands separators, the same for every number: " 5" is a mistake everywhere.
+    private const NumberStyles WholeNumber = NumberStyles.AllowLeadingSign;
+    private const NumberStyles Seconds = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+            ? v
+            : throw new CommandLineException($"{option} takes a whole number above 0, not '{text}'.");
+
+    private static int AnyInt(string option, string text) =>
+        int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new CommandLineException($"{option} takes a whole number, not '{text}'.");
+
+    private static float PositiveSeconds(string option, string text) =>
+        float.TryParse(text, Seconds, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)
+            ? v
+            : throw new CommandLineException($"{option} takes a number of seconds above 0, not '{text}'.");
+
+    private static string SceneName(string text) => text is "game" or "demo"
+        ? text
+        : throw new CommandLineException($"--scene is \"game\" or \"demo\", not '{text}'.");
+
+    /// <summary>A folder or a file: not empty, and a path the system can take.</summary>
+    private static string AnyPath(string option, string text)
+    {
+        if (text.Length == 0) throw new CommandLineException($"{option} needs a path, not an empty text.");
+        if (text.Contains('\0')) throw new CommandLineException($"{option} holds a NUL character, which no path can.");
+        try
+        {
+            _ = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option} cannot be used as a path ('{text}': {e.Message}).");
+        }
+        return text;
+    }
+
+    /// <summary>A file to read or write: a path that does not name a folder.</summary>
+    private static string FilePath(string option, string text)
+    {
+        AnyPath(option, text);
+        if (Path.EndsInDirectorySeparator(text) || Directory.Exists(text))
+            throw new CommandLineException($"{option} names a folder ('{text}'); give a file name.");
+        return text;
+    }
+}
