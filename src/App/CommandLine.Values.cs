@@ -19,10 +19,13 @@ internal static partial class CommandLine
             ? v
             : throw new CommandLineException($"{option} takes a whole number, not '{text}'.");
 
+    /// <summary>The longest run --seconds asks for, a day (as long as a replay's events go): a run always ends.</summary>
+    private const float MaxSeconds = 86_400f;
+
     private static float PositiveSeconds(string option, string text) =>
-        float.TryParse(text, Seconds, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)
+        float.TryParse(text, Seconds, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= MaxSeconds
             ? v
-            : throw new CommandLineException($"{option} takes a number of seconds above 0, not '{text}'.");
+            : throw new CommandLineException($"{option} takes a number of seconds above 0, at most {MaxSeconds:R} (a day), not '{text}'.");
 
     private static string SceneName(string text) => text is "game" or "demo"
         ? text

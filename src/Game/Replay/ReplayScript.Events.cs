@@ -73,8 +73,8 @@ public sealed partial class ReplayScript
 
     private static float ReadTime(JsonElement value, LineContext at)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var t) || !float.IsFinite(t) || t < 0)
-            throw at.Fail($"\"t\" is a number of seconds, 0 or more, not {Quote(value)}.");
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var t) || !(t >= 0 && t <= MaxTime))
+            throw at.Fail($"\"t\" is a number of seconds from 0 to {MaxTime:R} (a day), not {Quote(value)}.");
         return t;
     }
 

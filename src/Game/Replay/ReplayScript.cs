@@ -23,6 +23,9 @@ public sealed partial class ReplayScript
     /// <summary>The largest input file read (4 MiB, over a thousand times the example): the whole file is held while it is read.</summary>
     public const int MaxInputBytes = 4 * 1024 * 1024;
 
+    /// <summary>The latest event time, a day: a replay always ends, and the clock still counts whole frames there.</summary>
+    public const float MaxTime = 86_400f;
+
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
     private ReplayScript(string source, List<ReplayEvent> events)
