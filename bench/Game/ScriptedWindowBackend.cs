@@ -19,6 +19,8 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
 
     public string Name => "raylib (scripted)";
 
+    public bool HasWindow => true;
+
     public int ScreenWidth => _window.ScreenWidth;
 
     public int ScreenHeight => _window.ScreenHeight;

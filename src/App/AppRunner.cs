@@ -11,6 +11,9 @@ namespace Driftwell.App;
 /// <summary>Starts the engine on the chosen back-end, opens the scene and runs frames until told to stop.</summary>
 internal static class AppRunner
 {
+    /// <summary>The product: the window's title and the name of its data folders and package archive.</summary>
+    public const string ProductName = "Driftwell";
+
     /// <summary>Exit code of a run stopped by a bad option, before anything ran.</summary>
     public const int BadOption = 2;
 
@@ -70,13 +73,13 @@ internal static class AppRunner
     private static int Run(AppOptions options, ApplicationPaths paths, ReplayScript? script, ReplayDumpFile? dump, TextWriter errors)
     {
         var seed = options.Seed ?? Environment.TickCount;
-        var settings = new EngineSettings { Paths = paths, Seed = seed };
+        var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
-        using IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+        using var backend = CreateBackend(options.Headless, out var replayInput);
         backend.Open(settings);
         using var engine = new GameEngine(settings, backend);
         OpenLogFile(engine, paths.PersistentDataPath);
-        engine.Log.Info($"Driftwell starting ({backend.Name}); random seed {seed}.");
+        engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
 
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
         using var device = new DesktopDevice(engine);
@@ -87,7 +90,8 @@ internal static class AppRunner
 
         if (script is not null)
         {
-            var code = ReplayRunner.Play(engine, (HeadlessBackend)backend, script, dump, options.Seconds, errors);
+            // The command line lets a replay run headless only, so the replay's input seam is there.
+            var code = ReplayRunner.Play(engine, replayInput!, script, dump, options.Seconds, errors);
             Shutdown(engine);
             return code;
         }
@@ -100,7 +104,7 @@ internal static class AppRunner
         {
             engine.RunFrame();
             if (lastFrame is { } n && engine.FrameCount >= n) break;
-            if (lastTime is { } s && engine.Time.Time >= s) break;
+            if (lastTime is { } s && engine.Time.RealtimeSinceStartup >= s) break;
         }
 
         if (options.Screenshot is not null)
@@ -110,6 +114,19 @@ internal static class AppRunner
         }
         Shutdown(engine);
         return 0;
+    }
+
+    /// <summary>
+    /// The back-end the command line chose, made once here, with the seam a replay feeds its input
+    /// through when that back-end has one (the headless one); nothing later asks which one it is.
+    /// </summary>
+    private static IPlatformBackend CreateBackend(bool headless, out IReplayInput? replayInput)
+    {
+        replayInput = null;
+        if (!headless) return new RaylibBackend();
+        var backend = new HeadlessBackend();
+        replayInput = new HeadlessReplayInput(backend);
+        return backend;
     }
 
     /// <summary>Debug builds are the development kind: the framework's logger shows every line.</summary>
@@ -127,7 +144,7 @@ internal static class AppRunner
 
     private static ApplicationPaths ResolvePaths(AppOptions options)
     {
-        var defaults = ApplicationPaths.Default();
+        var defaults = ApplicationPaths.Default(ProductName);
         return defaults with
         {
             PersistentDataPath = Full(options.DataDir) ?? defaults.PersistentDataPath,

@@ -13,7 +13,7 @@ internal static partial class CommandLine
 
           --headless            run without a window (no display or GPU needed)
           --frames N            stop after N frames
-          --seconds S           stop after S seconds of game time
+          --seconds S           stop after S seconds of real time (headless: 1/60 s a frame); at most 86400
           --screenshot FILE     save a PNG of the last frame (window runs only)
           --seed N              seed of the random source (default: from the clock, written to the log)
           --input FILE          replay: JSON lines of timed input events (needs --headless; at most 4 MiB)

@@ -64,9 +64,15 @@ public sealed class EngineTime
         UnscaledDeltaTime = realSeconds;
         FrameDeltaTime = clamped * _timeScale;
         Time += FrameDeltaTime;
-        RealtimeSinceStartup += realSeconds;
+        RealtimeSinceStartup = RealtimeAfter(realSeconds);
         FrameCount++;
     }
+
+    /// <summary>
+    /// What <see cref="RealtimeSinceStartup"/> will be once a frame of <paramref name="realSeconds"/> has
+    /// begun: to the last bit, so that a replay knows ahead in which frame its next event falls.
+    /// </summary>
+    public float RealtimeAfter(float realSeconds) => RealtimeSinceStartup + realSeconds;
 
     internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
 }

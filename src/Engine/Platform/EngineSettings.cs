@@ -3,7 +3,8 @@ namespace Driftwell.Engine.Platform;
 /// <summary>How the engine starts: window, frame rate and the folders it reads and writes.</summary>
 public sealed record EngineSettings
 {
-    public string Title { get; init; } = "Driftwell";
+    /// <summary>The window's title: the app names its product (the engine has none of its own).</summary>
+    public string Title { get; init; } = "";
 
     /// <summary>Portrait, like the phone the game was made for.</summary>
     public int Width { get; init; } = 540;

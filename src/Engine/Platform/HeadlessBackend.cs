@@ -20,6 +20,8 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public string Name => "headless";
 
+    public bool HasWindow => false;
+
     public int ScreenWidth { get; private set; }
 
     public int ScreenHeight { get; private set; }

@@ -13,6 +13,12 @@ public interface IPlatformBackend : IDisposable
 
     int ScreenHeight { get; }
 
+    /// <summary>
+    /// True when the frames are shown to a person in a window; false for a back-end that runs without one
+    /// (tests, replays, servers), which the framework reports as batch mode.
+    /// </summary>
+    bool HasWindow { get; }
+
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 

@@ -4,11 +4,11 @@ namespace Driftwell.Game.Replay;
 
 /// <summary>
 /// Where a replay feeds its input: a back-end that takes queued pointer changes (one per frame) and a
-/// steering axis, and runs frames of a fixed duration.
+/// steering axis, and runs frames of a duration known ahead.
 /// </summary>
 public interface IReplayInput
 {
-    /// <summary>Game seconds of one frame (before time scale).</summary>
+    /// <summary>Real seconds the coming frame lasts (what the back-end will report for it).</summary>
     float FrameDuration { get; }
 
     bool CloseRequested { get; }

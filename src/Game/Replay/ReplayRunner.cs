@@ -1,16 +1,17 @@
 using System.Numerics;
 using Driftwell.Engine;
-using Driftwell.Engine.Platform;
 
 namespace Driftwell.Game.Replay;
 
 /// <summary>
-/// Plays the game headless from a replay input file and writes what happened as a dump. Game time, the
+/// Plays the game from a replay input file and writes what happened as a dump. The frame durations, the
 /// fixed physics step and the engine's seeded random source are the only inputs, so the same file and
 /// seed give the same dump, byte for byte.
 /// </summary>
 /// <remarks>
-/// An event at time t acts in the frame during which game time reaches t. Pointer changes are fed one
+/// Event times run on the engine's unscaled clock (real seconds since the start, in a replay the sum of
+/// the frame durations), so a time scale of 0 or a pause cannot stall a replay. An event at time t acts
+/// in the frame during which that clock reaches t. Pointer changes are fed one
 /// per frame (a click is a press and, one frame later, a release on the centre of the control); a
 /// snapshot is taken at the end of its frame, and one more, labelled "end", when the run stops.
 /// </remarks>
@@ -28,16 +29,16 @@ public sealed class ReplayRunner : IDisposable
     public const string EndLabel = "end";
 
     private readonly GameEngine _engine;
-    private readonly IReplayInput _backend;
+    private readonly IReplayInput _input;
     private readonly ReplayScript _script;
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
     private int _next;
 
-    private ReplayRunner(GameEngine engine, IReplayInput backend, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
+    private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
     {
         _engine = engine;
-        _backend = backend;
+        _input = input;
         _script = script;
         _game = game;
         _log = log;
@@ -46,20 +47,21 @@ public sealed class ReplayRunner : IDisposable
     public DriftwellGame Game => _game;
 
     /// <summary>
-    /// The whole replay run of <paramref name="script"/>: loads the game scene into <paramref name="engine"/>,
+    /// The whole replay run of <paramref name="script"/> with its input fed through <paramref name="input"/>
+    /// (the back-end of <paramref name="engine"/>): loads the game scene into <paramref name="engine"/>,
     /// plays until <paramref name="seconds"/> (or, when null, until the last event's time) and streams the
     /// dump into <paramref name="dump"/> (none when null), which is completed only when the run is.
     /// Problems are written to <paramref name="errors"/>; the result is the process exit code.
     /// </summary>
-    public static int Play(GameEngine engine, HeadlessBackend backend, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors)
+    public static int Play(GameEngine engine, IReplayInput input, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(errors);
         try
         {
-            using var runner = Start(engine, new HeadlessReplayInput(backend), script);
+            using var runner = Start(engine, input, script);
             runner.PlayTo(seconds ?? runner.LastEventTime, dump?.Stream ?? Stream.Null);
             dump?.Complete();
             return Success;
@@ -80,8 +82,11 @@ public sealed class ReplayRunner : IDisposable
     /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
     /// an unknown one is a <see cref="ReplayScriptException"/> naming its line.
     /// </summary>
-    public static ReplayRunner Start(GameEngine engine, IReplayInput backend, ReplayScript script)
+    public static ReplayRunner Start(GameEngine engine, IReplayInput input, ReplayScript script)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(script);
         var log = new ReplayLogCollector(engine.Log);
         try
         {
@@ -92,7 +97,7 @@ public sealed class ReplayRunner : IDisposable
                     throw new ReplayScriptException(script.Source, e.Line,
                         $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames)}.");
             }
-            return new ReplayRunner(engine, backend, script, game, log);
+            return new ReplayRunner(engine, input, script, game, log);
         }
         catch
         {
@@ -101,17 +106,21 @@ public sealed class ReplayRunner : IDisposable
         }
     }
 
-    /// <summary>Game time of the last event (0 for an empty script).</summary>
+    /// <summary>Time of the last event (0 for an empty script).</summary>
     public float LastEventTime => _script.Events.Count == 0 ? 0f : _script.Events[^1].Time;
 
-    /// <summary>Runs frames until game time reaches <paramref name="seconds"/> (at least one frame), writing the dump to <paramref name="dumpOutput"/> as it goes.</summary>
+    /// <summary>
+    /// Runs frames until the unscaled clock reaches <paramref name="seconds"/> (at least one frame),
+    /// writing the dump to <paramref name="dumpOutput"/> as it goes.
+    /// </summary>
     public void PlayTo(float seconds, Stream dumpOutput)
     {
         using var dump = new ReplayDump(dumpOutput);
         var dueDumps = new List<string>();
         do
         {
-            var frameEnd = _engine.Time.Time + MathF.Min(_backend.FrameDuration, EngineTime.MaxFrameDuration) * _engine.Time.TimeScale;
+            // The clock itself says where the coming frame takes it: the runner keeps no rule of its own.
+            var frameEnd = _engine.Time.RealtimeAfter(_input.FrameDuration);
             while (_next < _script.Events.Count && _script.Events[_next].Time <= frameEnd)
             {
                 var e = _script.Events[_next++];
@@ -122,7 +131,7 @@ public sealed class ReplayRunner : IDisposable
             foreach (var label in dueDumps) dump.Snapshot(label, _game, _log.Take());
             dueDumps.Clear();
         }
-        while (_engine.Time.Time < seconds && !_backend.CloseRequested);
+        while (_engine.Time.RealtimeSinceStartup < seconds && !_input.CloseRequested);
 
         dump.Snapshot(EndLabel, _game, _log.Take());
         dump.Finish();
@@ -135,18 +144,18 @@ public sealed class ReplayRunner : IDisposable
             case ReplayEventKind.Click:
                 _game.TryGetControl(e.Name!, out var button);
                 var centre = ControlCentre(button);
-                _backend.PointerDown(centre);
-                _backend.PointerUp(centre);
+                _input.PointerDown(centre);
+                _input.PointerUp(centre);
                 break;
             case ReplayEventKind.PointerDown:
-                _backend.PointerDown(e.Value);
+                _input.PointerDown(e.Value);
                 break;
             case ReplayEventKind.PointerUp:
-                _backend.PointerUp(e.Value);
+                _input.PointerUp(e.Value);
                 break;
             case ReplayEventKind.Joystick:
                 // The joystick takes the keyboard's axis when no drag holds it: the same path the arrow keys take.
-                _backend.SetKeyAxis(e.Value);
+                _input.SetKeyAxis(e.Value);
                 break;
         }
     }

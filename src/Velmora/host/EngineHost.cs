@@ -20,7 +20,8 @@ public sealed class EngineHost : IHost
 
     public HostPaths Paths { get; }
 
-    public bool IsBatchMode => Engine.Backend is Driftwell.Engine.Platform.HeadlessBackend;
+    /// <summary>Batch mode is a run with no window: what the engine's back-end says of itself.</summary>
+    public bool IsBatchMode => !Engine.Backend.HasWindow;
 
     public bool IsDevelopmentBuild { get; }
 

@@ -33,7 +33,7 @@ internal static class ReplayRun
             var dumpPath = Path.Combine(root, "dump.json");
             int code;
             using (var dump = ReplayDumpFile.Create(dumpPath))
-                code = ReplayRunner.Play(engine, backend, script, dump, seconds, errors);
+                code = ReplayRunner.Play(engine, new HeadlessReplayInput(backend), script, dump, seconds, errors);
             return (code, File.Exists(dumpPath) ? File.ReadAllText(dumpPath) : "", errors.ToString());
         }
         finally

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftwell.Device;
 using Driftwell.Engine;
 using Velmora.Tests.Threading;
+using Velmora.Host;
 using Velmora.Native;
 
 namespace Velmora.Tests.Utility;
@@ -29,6 +30,8 @@ public sealed class NativeProxyUtilityTests : IDisposable
     {
         _device = new DesktopDevice(_engine.Engine);
         _entered = DesktopDevice.Enter(_device);
+        // The framework finds its engine through its host only, as on the app's start-up.
+        HostEnvironment.Current = new EngineHost(_engine.Engine, developmentBuild: false);
     }
 
     public void Dispose()

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public string Name => "raylib";
 
+    public bool HasWindow => true;
+
     public int ScreenWidth { get; private set; }
 
     public int ScreenHeight { get; private set; }
