@@ -30,6 +30,7 @@ internal static partial class CommandLine
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        // Every option, "--scene game" included, counts once: the last of two values would silently win.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -56,7 +57,7 @@ internal static partial class CommandLine
                 "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Run with --help for the list."),
             };
-            // "-h" and "--help" are one option; the last of two values would silently win.
+            // "-h" and "--help" are one option.
             if (!seen.Add(arg == "-h" ? "--help" : arg)) throw new CommandLineException($"{arg} is given twice.");
         }
         CheckTogether(options);
@@ -70,6 +71,11 @@ internal static partial class CommandLine
             throw new CommandLineException("--input replays a run headless; add --headless.");
         if (options.Dump is not null && options.Input is null)
             throw new CommandLineException("--dump writes the snapshots of a replay; add --input.");
+        // A replay plays the game scene until --seconds or its last event: these would be ignored.
+        if (options.Input is not null && options.Frames is not null)
+            throw new CommandLineException("--frames does not stop a replay; it ends at --seconds or at its last event.");
+        if (options.Input is not null && options.Scene != "game")
+            throw new CommandLineException("--scene does not apply to a replay; it always plays the game scene.");
         if (options.Screenshot is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; a headless run draws nothing.");
     }

@@ -5,17 +5,21 @@ public sealed class CommandLineTests
     [Fact]
     public void Parse_ReadsEveryOption()
     {
-        var o = CommandLine.Parse([
-            "--headless", "--frames", "12", "--seconds", "2.5", "--seed", "-7", "--input", "in.jsonl",
-            "--dump", "out.json", "--scene", "demo", "--data-dir", "d", "--cache-dir", "c", "--packaged-dir", "p",
+        var replay = CommandLine.Parse([
+            "--headless", "--seconds", "2.5", "--seed", "-7", "--input", "in.jsonl",
+            "--dump", "out.json", "--data-dir", "d", "--cache-dir", "c", "--packaged-dir", "p",
         ]);
+        var window = CommandLine.Parse(["--frames", "12", "--scene", "demo", "--screenshot", "shot.png", "--seconds", "1e1"]);
+
         Assert.Equal(
             new AppOptions
             {
-                Headless = true, Frames = 12, Seconds = 2.5f, Seed = -7, Input = "in.jsonl", Dump = "out.json",
-                Scene = "demo", DataDir = "d", CacheDir = "c", PackagedDir = "p",
+                Headless = true, Seconds = 2.5f, Seed = -7, Input = "in.jsonl", Dump = "out.json",
+                DataDir = "d", CacheDir = "c", PackagedDir = "p",
             },
-            o);
+            replay);
+        Assert.Equal(new AppOptions { Frames = 12, Scene = "demo", Screenshot = "shot.png", Seconds = 10f }, window);
+        Assert.True(CommandLine.Parse(["-h"]).Help);
     }
 
     [Theory]
@@ -41,6 +45,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a path, not an empty text.")]
     [InlineData(new[] { "--headless", "--input", "" }, "--input needs a path, not an empty text.")]
     [InlineData(new[] { "--dump", "out.json" }, "--dump writes the snapshots of a replay; add --input.")]
+    [InlineData(new[] { "--headless", "--input", "a.jsonl", "--frames", "5" }, "--frames does not stop a replay; it ends at --seconds or at its last event.")]
+    [InlineData(new[] { "--headless", "--input", "a.jsonl", "--scene", "demo" }, "--scene does not apply to a replay; it always plays the game scene.")]
+    [InlineData(new[] { "-h", "--help" }, "--help is given twice.")]
     [InlineData(new[] { "--headless", "--input", "a.jsonl", "--dump", "" }, "--dump needs a path, not an empty text.")]
     [InlineData(new[] { "--headless", "--input", "a.jsonl", "--dump", "out/" }, "--dump names a folder ('out/'); give a file name.")]
     public void Parse_Mistake_NamesTheOption(string[] args, string message)
