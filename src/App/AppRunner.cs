@@ -20,6 +20,9 @@ internal static class AppRunner
     /// <summary>Runs what <paramref name="options"/> ask for; problems go to <paramref name="errors"/>. Gives the exit code.</summary>
     public static int Run(AppOptions options, TextWriter errors)
     {
+        // The command line checks this too; a caller that built its options by hand gets the same answer.
+        if (options.Input is not null && !options.Headless) return Refuse(errors, "--input replays a run headless; add --headless.");
+
         // What a replay reads and writes is opened first: a bad file stops the run before anything starts.
         ReplayScript? script = null;
         ReplayDumpFile? dump = null;
@@ -90,8 +93,8 @@ internal static class AppRunner
 
         if (script is not null)
         {
-            // The command line lets a replay run headless only, so the replay's input seam is there.
-            var code = ReplayRunner.Play(engine, replayInput!, script, dump, options.Seconds, errors);
+            var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
+            var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors);
             Shutdown(engine);
             return code;
         }
@@ -127,6 +130,12 @@ internal static class AppRunner
         var backend = new HeadlessBackend();
         replayInput = new HeadlessReplayInput(backend);
         return backend;
+    }
+
+    private static int Refuse(TextWriter errors, string message)
+    {
+        errors.WriteLine(message);
+        return BadOption;
     }
 
     /// <summary>Debug builds are the development kind: the framework's logger shows every line.</summary>
