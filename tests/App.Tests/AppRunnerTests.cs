@@ -71,4 +71,21 @@ public sealed class AppRunnerTests : IDisposable
         Assert.Contains("line 2: unknown control \"noSuchButton\"", errors.ToString());
         Assert.False(File.Exists(dump));
     }
+
+    [Fact]
+    public void Run_DumpToADeviceThatFails_ExitsOne_AndLeavesTheDeviceInPlace()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var good = Path.Combine(_root, "good.jsonl");
+        File.WriteAllText(good, "{\"t\":0.0,\"dump\":\"start\"}\n");
+        var errors = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, Seed = 1, DataDir = DataDir, Input = good, Dump = "/dev/full" }, errors);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("Cannot write the dump to /dev/full: ", errors.ToString());
+        // Written to, never replaced or removed: the name is the device's.
+        Assert.True(File.Exists("/dev/full"));
+        Assert.Equal(0, new FileInfo("/dev/full").Length);
+    }
 }

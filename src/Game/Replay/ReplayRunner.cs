@@ -11,9 +11,9 @@ namespace Driftwell.Game.Replay;
 /// <remarks>
 /// Event times run on the engine's unscaled clock (real seconds since the start, in a replay the sum of
 /// the frame durations), so a time scale of 0 or a pause cannot stall a replay. An event at time t acts
-/// in the frame during which that clock reaches t. Pointer changes are fed one
-/// per frame (a click is a press and, one frame later, a release on the centre of the control); a
-/// snapshot is taken at the end of its frame, and one more, labelled "end", when the run stops.
+/// in the frame during which that clock reaches t. Pointer changes are fed one per frame (a click is a
+/// press and, one frame later, a release on the centre of the control); a snapshot is taken at the end
+/// of its frame, and one more, labelled "end", when the run stops.
 /// </remarks>
 public sealed class ReplayRunner : IDisposable
 {
