@@ -73,7 +73,7 @@ public static partial class Log
                 // reaches the built-in output instead of recursing into creation.
                 var logger = new Logger(builtIn: null);
                 Volatile.Write(ref _logger, logger);
-                logger.LoadOutputConfigurations(Logger.CreateLoaders());
+                logger.LoadOutputConfigurations(logger.CreateLoaders());
                 return logger;
             }
             finally

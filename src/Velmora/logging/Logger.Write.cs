@@ -20,6 +20,7 @@ public sealed partial class Logger
     /// <summary>
     /// The one logging path. Each registered configuration decides in list order; the text is produced
     /// only for those that accept, and the categories are worked out at most once, when first needed.
+    /// An output that throws is reported once and switched off; the others and the caller go on.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal void Write<TText>(Severity severity, uint priority, in TText text, GameObject? context)
@@ -32,9 +33,21 @@ public sealed partial class Logger
             var entry = configs[i];
             if (!Passes(entry, severity, priority, ref categories)) continue;
             var message = text.GetText();
-            if (context is null) entry.output.Log(message, priority, severity);
-            else entry.output.Log(message, priority, severity, context);
+            try
+            {
+                if (context is null) entry.output.Log(message, priority, severity);
+                else entry.output.Log(message, priority, severity, context);
+            }
+            catch (Exception e)
+            {
+                SwitchOff(entry.Switch, e);
+            }
         }
+    }
+
+    private void SwitchOff(OutputSwitch output, Exception failure)
+    {
+        if (output.TrySwitchOff()) FailureReport(output.DescribeFailure(failure));
     }
 
     /// <summary>Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/> (null: passes)?</summary>
@@ -56,7 +69,7 @@ public sealed partial class Logger
     private bool Passes(OutputConfiguration? entry, Severity severity, uint priority, ref string[]? categories)
     {
         if (entry is null) return true;
-        if ((severity & entry.config.TypeFilter) == 0) return false;
+        if (entry.Switch.IsOff || (severity & entry.config.TypeFilter) == 0) return false;
         var configured = entry.sortedCategories;
         if (configured.Length == 0) return true;
         categories ??= AutogenerateCategories ? WorkOutCategories() : [];
