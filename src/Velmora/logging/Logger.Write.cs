@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Security;
 using Driftwell.Engine;
 
 namespace Velmora.FilteredLogger;
@@ -6,14 +7,17 @@ namespace Velmora.FilteredLogger;
 public sealed partial class Logger
 {
     /// <summary>Writes a message whose text is <paramref name="message"/>'s own text.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, object? message, GameObject? context = null) =>
         Write(severity, priority, new ObjectText(message), context);
 
     /// <summary>Writes a message built by <paramref name="builder"/> once per accepting output.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, Func<string>? builder, GameObject? context = null) =>
         Write(severity, priority, new BuilderText(builder), context);
 
     /// <summary>Writes a formatted message; the format runs once per accepting output.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, in MessageArgs args, GameObject? context = null) =>
         Write(severity, priority, new FormatText(args), context);
 
@@ -51,6 +55,7 @@ public sealed partial class Logger
     }
 
     /// <summary>Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/> (null: passes)?</summary>
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity)
     {
@@ -59,6 +64,7 @@ public sealed partial class Logger
     }
 
     /// <summary>The same for the configuration registered for <paramref name="config"/>; an unregistered one passes.</summary>
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public bool CanDisplayLog(ILoggerOutputConfig? config, uint priority, Severity severity)
     {
