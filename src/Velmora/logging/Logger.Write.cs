@@ -54,7 +54,10 @@ public sealed partial class Logger
         if (output.TrySwitchOff()) FailureReport(output.DescribeFailure(failure));
     }
 
-    /// <summary>Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/> (null: passes)?</summary>
+    /// <summary>
+    /// Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/>
+    /// (null: passes)? An output switched off after a failure displays nothing.
+    /// </summary>
     [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity)
