@@ -162,14 +162,18 @@ internal static class AppRunner
         };
     }
 
+    public const string LogFileName = "Driftwell.log";
+
     /// <summary>The log file lives in the persistent folder; a folder that can't be written costs the file, not the run.</summary>
     private static void OpenLogFile(GameEngine engine, string folder)
     {
-        var path = Path.Combine(folder, "Driftwell.log");
+        var path = Path.Combine(folder, LogFileName);
         try
         {
             Directory.CreateDirectory(folder);
+            var rotation = LogFileRotation.RotateIfLarge(path);
             engine.Log.OpenFile(path);
+            if (rotation is { } note) engine.Log.Write(note.Level, note.Line, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

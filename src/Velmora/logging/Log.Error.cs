@@ -1,3 +1,4 @@
+using System.Security;
 using Driftwell.Engine;
 using Velmora.FilteredLogger;
 
@@ -5,75 +6,99 @@ namespace Velmora;
 
 public static partial class Log
 {
+    [DynamicSecurityMethod]
     public static void Error(object? message) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new ObjectText(message), null);
 
+    [DynamicSecurityMethod]
     public static void Error(Func<string> messageBuilder) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new BuilderText(messageBuilder), null);
 
+    [DynamicSecurityMethod]
     public static void Error(object? message, GameObject? context) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new ObjectText(message), context);
 
+    [DynamicSecurityMethod]
     public static void Error(Func<string> messageBuilder, GameObject? context) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new BuilderText(messageBuilder), context);
 
+    [DynamicSecurityMethod]
     public static void Error(object? message, uint priority) =>
         Logger.Write(Severity.Error, priority, new ObjectText(message), null);
 
+    [DynamicSecurityMethod]
     public static void Error(Func<string> messageBuilder, uint priority) =>
         Logger.Write(Severity.Error, priority, new BuilderText(messageBuilder), null);
 
+    [DynamicSecurityMethod]
     public static void Error(object? message, uint priority, GameObject? context) =>
         Logger.Write(Severity.Error, priority, new ObjectText(message), context);
 
+    [DynamicSecurityMethod]
     public static void Error(Func<string> messageBuilder, uint priority, GameObject? context) =>
         Logger.Write(Severity.Error, priority, new BuilderText(messageBuilder), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(string format, object? arg1) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(string format, object? arg1, object? arg2) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(string format, object? arg1, object? arg2, object? arg3) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(string format, params object?[]? args) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, args)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(GameObject? context, string format, object? arg1) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(GameObject? context, string format, object? arg1, object? arg2) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(GameObject? context, string format, object? arg1, object? arg2, object? arg3) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(GameObject? context, string format, params object?[]? args) =>
         Logger.Write(Severity.Error, Logger.DefaultPriority, new FormatText(new MessageArgs(format, args)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, string format, object? arg1) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2, object? arg3) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, string format, params object?[]? args) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, args)), null);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1, object? arg2) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, GameObject? context, string format, object? arg1, object? arg2, object? arg3) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, arg1, arg2, arg3)), context);
 
+    [DynamicSecurityMethod]
     public static void ErrorFormat(uint priority, GameObject? context, string format, params object?[]? args) =>
         Logger.Write(Severity.Error, priority, new FormatText(new MessageArgs(format, args)), context);
 }

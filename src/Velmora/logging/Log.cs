@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Security;
 using Velmora.FilteredLogger;
 
 namespace Velmora;
@@ -36,15 +37,19 @@ public static partial class Log
 
     public static void RemoveConfig(ILoggerOutputConfig config) => Logger.RemoveConfig(config);
 
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static bool CanDisplayLog(Severity severity) => Logger.CanDisplayLog(Logger.DefaultOutputConfiguration, Logger.DefaultPriority, severity);
 
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static bool CanDisplayLog(uint priority, Severity severity) => Logger.CanDisplayLog(Logger.DefaultOutputConfiguration, priority, severity);
 
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, Severity severity) => Logger.CanDisplayLog(outputConfig, Logger.DefaultPriority, severity);
 
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity) => Logger.CanDisplayLog(outputConfig, priority, severity);
 
@@ -73,7 +78,7 @@ public static partial class Log
                 // reaches the built-in output instead of recursing into creation.
                 var logger = new Logger(builtIn: null);
                 Volatile.Write(ref _logger, logger);
-                logger.LoadOutputConfigurations(Logger.CreateLoaders());
+                logger.LoadOutputConfigurations(logger.CreateLoaders());
                 return logger;
             }
             finally

@@ -1,15 +1,22 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Velmora.FilteredLogger;
 
 public sealed partial class Logger
 {
+    /// <summary>The categories of each method seen on a logging stack; null for a frame to step over (the logger's own, or one without a class).</summary>
+    private readonly ConcurrentDictionary<MethodBase, string[]?> categoriesByMethod = new();
+
     /// <summary>
     /// The categories of the message being logged: from the innermost frame outward, the first method
     /// not declared by <see cref="Log"/> or <see cref="Logger"/> gives namespace N, class C and method M,
     /// and the categories are every "."-prefix of N.C.M plus the whole (only C without a namespace).
-    /// One stack capture per message.
+    /// One stack capture per message; the categories of a method are built once and then shared (the
+    /// array is never changed). The public entry points carry <see cref="System.Security.DynamicSecurityMethodAttribute"/>,
+    /// so the method that called one always has its own frame here, whatever the JIT inlines.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal string[] WorkOutCategories()
@@ -19,11 +26,19 @@ public sealed partial class Logger
         for (var i = 0; i < count; i++)
         {
             var method = trace.GetFrame(i)?.GetMethod();
-            var type = method?.DeclaringType;
-            if (method is null || type is null || IsLoggingType(type)) continue;
-            return CategoriesOf(type, method.Name);
+            if (method is null) continue;
+            if (CategoriesOfFrame(method) is { } categories) return categories;
         }
         return [];
+    }
+
+    private string[]? CategoriesOfFrame(MethodBase method)
+    {
+        if (categoriesByMethod.TryGetValue(method, out var known)) return known;
+        var type = method.DeclaringType;
+        var categories = type is null || IsLoggingType(type) ? null : CategoriesOf(type, method.Name);
+        categoriesByMethod.TryAdd(method, categories);
+        return categories;
     }
 
     private bool IsLoggingType(Type type)

@@ -15,7 +15,8 @@ public sealed partial class Logger
             return;
         }
 
-        var output = SharedOutput(current, config.OutputProviderType) ?? CreateOutput(config.OutputProviderType);
+        string? problem = null;
+        var output = SharedOutput(current, config.OutputProviderType) ?? new OutputSwitch(CreateOutput(config.OutputProviderType, out problem));
         var entry = new OutputConfiguration(config, output, SortCategories(config));
 
         var next = new List<OutputConfiguration>(current.Length + 1);
@@ -23,6 +24,7 @@ public sealed partial class Logger
             if (!(config.DisableBuiltInOutput && ReferenceEquals(existing, builtInOutputConfiguration))) next.Add(existing);
         next.Add(entry);
         Publish(next);
+        if (problem is not null) WriteProblem(Severity.Warning, problem);
     }
 
     /// <summary>Unregisters <paramref name="config"/>; the built-in output comes back when nothing disables it any more.</summary>
@@ -57,11 +59,11 @@ public sealed partial class Logger
         return null;
     }
 
-    private ILoggerOutput? SharedOutput(OutputConfiguration[] list, Type? outputType)
+    private OutputSwitch? SharedOutput(OutputConfiguration[] list, Type? outputType)
     {
         foreach (var entry in list)
-            if (entry.config.OutputProviderType == outputType) return entry.output;
-        return builtInOutputConfiguration.config.OutputProviderType == outputType ? builtInOutputConfiguration.output : null;
+            if (entry.config.OutputProviderType == outputType) return entry.Switch;
+        return builtInOutputConfiguration.config.OutputProviderType == outputType ? builtInOutputConfiguration.Switch : null;
     }
 
     /// <summary>Categories by depth (most "."-separated segments first, ties in their order), each name once.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Security;
 using Driftwell.Engine;
 
 namespace Velmora.FilteredLogger;
@@ -6,20 +7,24 @@ namespace Velmora.FilteredLogger;
 public sealed partial class Logger
 {
     /// <summary>Writes a message whose text is <paramref name="message"/>'s own text.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, object? message, GameObject? context = null) =>
         Write(severity, priority, new ObjectText(message), context);
 
     /// <summary>Writes a message built by <paramref name="builder"/> once per accepting output.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, Func<string>? builder, GameObject? context = null) =>
         Write(severity, priority, new BuilderText(builder), context);
 
     /// <summary>Writes a formatted message; the format runs once per accepting output.</summary>
+    [DynamicSecurityMethod]
     public void Write(Severity severity, uint priority, in MessageArgs args, GameObject? context = null) =>
         Write(severity, priority, new FormatText(args), context);
 
     /// <summary>
     /// The one logging path. Each registered configuration decides in list order; the text is produced
     /// only for those that accept, and the categories are worked out at most once, when first needed.
+    /// An output that throws is reported once and switched off; the others and the caller go on.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal void Write<TText>(Severity severity, uint priority, in TText text, GameObject? context)
@@ -32,12 +37,28 @@ public sealed partial class Logger
             var entry = configs[i];
             if (!Passes(entry, severity, priority, ref categories)) continue;
             var message = text.GetText();
-            if (context is null) entry.output.Log(message, priority, severity);
-            else entry.output.Log(message, priority, severity, context);
+            try
+            {
+                if (context is null) entry.output.Log(message, priority, severity);
+                else entry.output.Log(message, priority, severity, context);
+            }
+            catch (Exception e)
+            {
+                SwitchOff(entry.Switch, e);
+            }
         }
     }
 
-    /// <summary>Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/> (null: passes)?</summary>
+    private void SwitchOff(OutputSwitch output, Exception failure)
+    {
+        if (output.TrySwitchOff()) FailureReport(output.DescribeFailure(failure));
+    }
+
+    /// <summary>
+    /// Would a message of this severity and priority, logged from the caller, pass <paramref name="entry"/>
+    /// (null: passes)? An output switched off after a failure displays nothing.
+    /// </summary>
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity)
     {
@@ -46,6 +67,7 @@ public sealed partial class Logger
     }
 
     /// <summary>The same for the configuration registered for <paramref name="config"/>; an unregistered one passes.</summary>
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public bool CanDisplayLog(ILoggerOutputConfig? config, uint priority, Severity severity)
     {
@@ -56,7 +78,7 @@ public sealed partial class Logger
     private bool Passes(OutputConfiguration? entry, Severity severity, uint priority, ref string[]? categories)
     {
         if (entry is null) return true;
-        if ((severity & entry.config.TypeFilter) == 0) return false;
+        if (entry.Switch.IsOff || (severity & entry.config.TypeFilter) == 0) return false;
         var configured = entry.sortedCategories;
         if (configured.Length == 0) return true;
         categories ??= AutogenerateCategories ? WorkOutCategories() : [];

@@ -35,11 +35,19 @@ public sealed partial class Logger
         logClassName = typeof(Log).FullName!;
         loggerClassName = typeof(Logger).FullName!;
         var config = builtIn ?? new DefaultOutputConfig();
-        builtInOutputConfiguration = new OutputConfiguration(config, CreateOutput(config.OutputProviderType), SortCategories(config));
+        var output = new OutputSwitch(CreateOutput(config.OutputProviderType, out var problem));
+        builtInOutputConfiguration = new OutputConfiguration(config, output, SortCategories(config));
         outputConfigurations = [builtInOutputConfiguration];
         DefaultOutputConfiguration = builtInOutputConfiguration;
         _autogenerateCategories = true;
+        if (problem is not null) Write(Severity.Warning, DefaultPriority, new ObjectText(problem), null);
     }
+
+    /// <summary>
+    /// Where the logger tells that one of its outputs failed and was switched off: standard error, which
+    /// is not one of its outputs, so the report cannot fail the way the output did.
+    /// </summary>
+    internal Action<string> FailureReport { get; set; } = ReportOnStandardError;
 
     /// <summary>The configuration that the single-argument <c>CanDisplayLog</c> asks.</summary>
     public OutputConfiguration DefaultOutputConfiguration { get; private set; }
@@ -94,37 +102,61 @@ public sealed partial class Logger
         AutogenerateCategories = autogenerate;
     }
 
-    internal static List<ILoggerOutputConfigLoader> CreateLoaders()
+    /// <summary>One instance of every loader class; a loader that cannot be created is left out with one line saying so.</summary>
+    internal List<ILoggerOutputConfigLoader> CreateLoaders() => CreateLoaders(ReflectionUtility.GetInheritingTypes(typeof(ILoggerOutputConfigLoader)));
+
+    internal List<ILoggerOutputConfigLoader> CreateLoaders(IEnumerable<Type> types)
     {
         var loaders = new List<ILoggerOutputConfigLoader>();
-        foreach (var type in ReflectionUtility.GetInheritingTypes(typeof(ILoggerOutputConfigLoader)))
+        foreach (var type in types)
         {
             try
             {
                 if (ReflectionUtility.CreateInstance(type) is ILoggerOutputConfigLoader loader) loaders.Add(loader);
+                else WriteProblem(Severity.Error, $"Logger output config loader {type.FullName} is not a loader and is left out; its configuration is not applied.");
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // A loader that cannot be created is skipped; the others still configure the logger.
+                WriteProblem(Severity.Error, $"Logger output config loader {type.FullName} cannot be created ({OutputSwitch.OneLine(e)}) and is left out; its configuration is not applied.");
             }
         }
         return loaders;
     }
 
-    private static ILoggerOutput CreateOutput(Type? type)
+    /// <summary>An instance of <paramref name="type"/>, or the engine's log with <paramref name="problem"/> saying why, so no line is lost.</summary>
+    private static ILoggerOutput CreateOutput(Type? type, out string? problem)
     {
-        if (type is not null && typeof(ILoggerOutput).IsAssignableFrom(type) && !type.IsAbstract)
+        problem = null;
+        const string Fallback = "its lines go to the engine's log instead.";
+        if (type is null || !typeof(ILoggerOutput).IsAssignableFrom(type) || type.IsAbstract)
         {
-            try
-            {
-                if (ReflectionUtility.CreateInstance(type) is ILoggerOutput output) return output;
-            }
-            catch (Exception)
-            {
-                // Falls back to the engine's log below, so the messages are not lost.
-            }
+            problem = $"Log output type {type?.FullName ?? "(none)"} is not a concrete ILoggerOutput; {Fallback}";
+            return new Output.HostOutput();
+        }
+        try
+        {
+            if (ReflectionUtility.CreateInstance(type) is ILoggerOutput output) return output;
+            problem = $"Log output {type.FullName} could not be created; {Fallback}";
+        }
+        catch (Exception e)
+        {
+            problem = $"Log output {type.FullName} cannot be created ({OutputSwitch.OneLine(e)}); {Fallback}";
         }
         return new Output.HostOutput();
+    }
+
+    private void WriteProblem(Severity severity, string line) => Write(severity, DefaultPriority, new ObjectText(line), null);
+
+    private static void ReportOnStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // With standard error gone as well there is nowhere left to say it; the caller still goes on.
+        }
     }
 
     /// <summary>The registration of one configuration: its output and its categories, deepest first.</summary>
@@ -134,11 +166,15 @@ public sealed partial class Logger
         public readonly ILoggerOutput output;
         public readonly CategoryConfig[] sortedCategories;
 
-        internal OutputConfiguration(ILoggerOutputConfig config, ILoggerOutput output, CategoryConfig[] sortedCategories)
+        internal OutputConfiguration(ILoggerOutputConfig config, OutputSwitch output, CategoryConfig[] sortedCategories)
         {
             this.config = config;
-            this.output = output;
+            this.output = output.Output;
+            Switch = output;
             this.sortedCategories = sortedCategories;
         }
+
+        /// <summary>The output's on/off state, shared with the other configurations of the same output.</summary>
+        internal OutputSwitch Switch { get; }
     }
 }
