@@ -16,7 +16,7 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private int RunThreeFrames() => AppRunner.Run(new AppOptions { Headless = true, Frames = 3, DataDir = _root, Seed = 1 });
+    private int RunThreeFrames() => AppRunner.Run(new AppOptions { Headless = true, Frames = 3, DataDir = _root, Seed = 1 }, TextWriter.Null);
 
     private static string Filler(long length) => new('x', checked((int)length));
 
