@@ -73,6 +73,7 @@ public sealed partial class FileDownloadRequest
             this.destinationPath = destinationPath;
             _refusal = refusal;
         }
+        TemporaryPath = this.destinationPath + "." + Guid.NewGuid().ToString("N") + ".download";
     }
 
     /// <summary>Progress changed; the argument is the new <see cref="DownloadProgress"/>.</summary>
@@ -103,8 +104,11 @@ public sealed partial class FileDownloadRequest
 
     public bool DispatchEventsInMainThread { get; set; }
 
-    /// <summary>The temporary file the body is written to before it is moved to <see cref="destinationPath"/>.</summary>
-    internal string TemporaryPath => destinationPath + ".download";
+    /// <summary>
+    /// The temporary file the body is written to before it is moved to <see cref="destinationPath"/>. Each
+    /// request has its own, so requests racing for one destination never write into each other's file.
+    /// </summary>
+    internal string TemporaryPath { get; }
 
     /// <summary>Asks a started transfer to stop; it then fails with <see cref="FileDownloaderStatusCode.WebRequestCanceled"/>.</summary>
     public void CancelDownload()

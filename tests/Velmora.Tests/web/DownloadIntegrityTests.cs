@@ -1,0 +1,47 @@
+using Velmora.Tests.Threading;
+using Velmora.Web;
+
+namespace Velmora.Tests.Web;
+
+/// <summary>What a success promises: the destination holds exactly the bytes of that response, whole.</summary>
+[Collection(FrameworkStatics.Name)]
+public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : IClassFixture<LoopbackServerFixture>
+{
+    private LoopbackServer Server => fixture.Server;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ConcurrentDownloads_ToOneDestination_EndWithOneWholeFile(bool overwrite)
+    {
+        using var scope = new HostScope();
+        var folder = Path.Combine(scope.Root, "race");
+        var destination = Path.Combine(folder, "shared.bin");
+        // Every request gets a body of its own size, so a file mixed from two responses shows.
+        var sizes = Enumerable.Range(0, 48).Select(i => 40_000 + i * 997).ToArray();
+        var recorders = sizes
+            .Select(size => new DownloadRecorder(new FileDownloadRequest(Server.Url($"/file/{size}"), destination) { OverwriteIfExists = overwrite }))
+            .ToArray();
+
+        foreach (var recorder in recorders) recorder.Request.StartDownload();
+        await Task.WhenAll(recorders.Select(r => r.Executed)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        var codes = recorders.Select(r => (FileDownloaderStatusCode)r.Request.StatusCode).ToList();
+        var winners = Enumerable.Range(0, sizes.Length).Where(i => codes[i] == FileDownloaderStatusCode.Success).ToList();
+        var content = File.ReadAllBytes(destination);
+        if (overwrite)
+        {
+            Assert.All(recorders, r => Assert.True(r.Request.StatusCode == 0, r.Request.Error));
+            Assert.Contains(sizes, size => size == content.Length);
+            Assert.Equal(LoopbackServer.Content(content.Length), content);
+        }
+        else
+        {
+            // Without overwriting, the first file put in place stays and every other request is told so.
+            var winner = Assert.Single(winners);
+            Assert.All(codes.Where((_, i) => i != winner), c => Assert.Equal(FileDownloaderStatusCode.FileAlreadyExist, c));
+            Assert.Equal(LoopbackServer.Content(sizes[winner]), content);
+        }
+        Assert.Equal([destination], Directory.GetFiles(folder));
+    }
+}
