@@ -32,7 +32,8 @@ public sealed partial class CoreWebClient
             throw new HttpRequestException(
                 $"The remote server returned an error: ({StatusCode}) {response.ReasonPhrase}.", null, response.StatusCode);
 
-        var total = response.Content.Headers.ContentLength ?? -1;
+        if (!DeclaredLength.TryRead(response.Content.Headers, out var total, out var problem))
+            throw new HttpRequestException(problem, null, response.StatusCode);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, useAsync: true);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);

@@ -44,4 +44,44 @@ public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : ICla
         }
         Assert.Equal([destination], Directory.GetFiles(folder));
     }
+
+    public static TheoryData<string, string, bool> Framings => new()
+    {
+        // Header lines, body as sent, and whether the download may succeed.
+        { "Content-Length: 3\r\nContent-Length: 10", "abc", false },
+        { "Content-Length: 10\r\nContent-Length: 3", "abc", false },
+        { "Content-Length: 3, 10", "abc", false },
+        { "Content-Length: 10", "abc", false },
+        { "Content-Length: three", "abc", false },
+        { "Transfer-Encoding: chunked\r\nContent-Length: 10", "3\r\nabc\r\n0\r\n\r\n", false },
+        { "Content-Length: 3\r\nContent-Length: 3", "abc", true },
+        { "Content-Length: 3", "abc", true },
+        { "Transfer-Encoding: chunked", "3\r\nabc\r\n0\r\n\r\n", true },
+        { "Content-Type: text/plain", "abc", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Framings))]
+    public async Task Download_WhoseLengthDisagreesWithWhatArrived_Fails_AndLeavesNoFile(string head, string body, bool succeeds)
+    {
+        using var scope = new HostScope();
+        await using var server = RawHttpServer.Serve(head, body);
+        var folder = Path.Combine(scope.Root, "framed");
+        var destination = Path.Combine(folder, "framed.bin");
+        var request = new FileDownloadRequest(server.Url, destination);
+        var recorder = await new DownloadRecorder(request).RunAsync();
+
+        if (succeeds)
+        {
+            Assert.True(request.StatusCode == 0, request.Error);
+            Assert.Equal("abc", File.ReadAllText(destination));
+        }
+        else
+        {
+            Assert.Equal(["Failed", "Executed"], recorder.Outcome);
+            Assert.NotEqual((int)FileDownloaderStatusCode.Success, request.StatusCode);
+            Assert.False(File.Exists(destination));
+        }
+        Assert.Equal(succeeds ? [destination] : [], Directory.GetFiles(folder));
+    }
 }
