@@ -40,9 +40,9 @@ public sealed partial class CoreWebClient
         long received = 0;
         try
         {
+            cancellation.CancelAfter(timeout);
             while (true)
             {
-                cancellation.CancelAfter(timeout);
                 int read;
                 try
                 {
@@ -54,6 +54,9 @@ public sealed partial class CoreWebClient
                     throw new HttpRequestException("The connection broke while the response was being received: " + e.Message, e, response.StatusCode);
                 }
                 if (read == 0) break;
+                // Re-armed as soon as data arrived, before anyone hears of it: the write and the next read
+                // each get the whole timeout, measured from this moment.
+                cancellation.CancelAfter(timeout);
                 await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 received += read;
                 var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;

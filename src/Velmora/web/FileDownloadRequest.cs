@@ -36,7 +36,7 @@ public sealed partial class FileDownloadRequest
     private volatile bool _cancelRequested;
     private volatile bool _completed;
     private int _watchSteps;
-    private Timer? _watchdog;
+    private ITimer? _watchdog;
     private int _watchLimit;
 
     /// <summary>Downloads <paramref name="fileUrl"/> to the absolute <paramref name="destinationPath"/>.</summary>
@@ -103,6 +103,16 @@ public sealed partial class FileDownloadRequest
     public int StatusCode { get; private set; }
 
     public bool DispatchEventsInMainThread { get; set; }
+
+    /// <summary>
+    /// The clock of the stall timeout and of the client's own timeouts (the system clock unless set); set
+    /// it before <see cref="StartDownload"/>.
+    /// </summary>
+    public TimeProvider TimeProvider
+    {
+        get => request.TimeProvider;
+        set => request.TimeProvider = value;
+    }
 
     /// <summary>
     /// The temporary file the body is written to before it is moved to <see cref="destinationPath"/>. Each
