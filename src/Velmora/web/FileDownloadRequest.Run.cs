@@ -91,6 +91,7 @@ public sealed partial class FileDownloadRequest
         // The transfer is watched in steps instead of from a blocked thread: every step without a progress
         // report counts, and once the count passes the timeout the transfer is given up.
         _watchLimit = request.timeout / WatchStepMilliseconds;
+        RemoveLeftovers();
         // Armed before the transfer starts, so no progress report can come before the count it resets.
         var step = TimeSpan.FromMilliseconds(WatchStepMilliseconds);
         _watchdog = request.TimeProvider.CreateTimer(static state => ((FileDownloadRequest)state!).WatchStep(), this, step, step);

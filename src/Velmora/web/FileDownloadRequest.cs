@@ -73,7 +73,7 @@ public sealed partial class FileDownloadRequest
             this.destinationPath = destinationPath;
             _refusal = refusal;
         }
-        TemporaryPath = this.destinationPath + "." + Guid.NewGuid().ToString("N") + ".download";
+        TemporaryPath = NewTemporaryPath(this.destinationPath);
     }
 
     /// <summary>Progress changed; the argument is the new <see cref="DownloadProgress"/>.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Velmora.Tests.Threading;
 using Velmora.Web;
 
@@ -83,5 +84,39 @@ public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : ICla
             Assert.False(File.Exists(destination));
         }
         Assert.Equal(succeeds ? [destination] : [], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public async Task Download_RemovesTemporaryFilesOfItsDestinationThatNoTransferWroteForAnHour()
+    {
+        using var scope = new HostScope();
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var folder = Path.Combine(scope.Root, "left");
+        Directory.CreateDirectory(folder);
+        var destination = Path.Combine(folder, "asset.bin");
+        string Leftover(string name, TimeSpan age)
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllText(path, "partial");
+            File.SetLastWriteTimeUtc(path, clock.GetUtcNow().UtcDateTime - age);
+            return path;
+        }
+        var id = new string('7', 32);
+        var stale = Leftover($"asset.bin.{id}.download", TimeSpan.FromHours(2));
+        var earlierBuild = Leftover("asset.bin.download", TimeSpan.FromHours(2));
+        var live = Leftover($"asset.bin.{new string('a', 32)}.download", TimeSpan.FromMinutes(1));
+        var otherDestination = Leftover($"other.bin.{id}.download", TimeSpan.FromHours(2));
+        var notOurs = Leftover("asset.bin.notes.download", TimeSpan.FromHours(2));
+
+        var request = new FileDownloadRequest(Server.Url("/file/100"), destination) { TimeProvider = clock };
+        await new DownloadRecorder(request).RunAsync();
+
+        Assert.True(request.StatusCode == 0, request.Error);
+        Assert.Equal(LoopbackServer.Content(100), File.ReadAllBytes(destination));
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(earlierBuild));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(otherDestination));
+        Assert.True(File.Exists(notOurs));
     }
 }
