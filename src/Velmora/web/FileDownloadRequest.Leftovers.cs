@@ -1,41 +1,43 @@
+using System.Collections.Concurrent;
 using Velmora.Utility;
 
 namespace Velmora.Web;
 
 // Every request writes to a temporary name of its own, so a run that ended in the middle of a download
-// leaves a file no later request would write over; the next download to that destination removes it.
+// leaves a file no later request would write over. The first download into a folder in a run removes
+// such files there; within a run a failed transfer removes its own.
 public sealed partial class FileDownloadRequest
 {
     private const string TemporarySuffix = ".download";
     private const int TemporaryIdLength = 32;
 
     // A live transfer writes at least once per its timeout or is given up, so a temporary file quiet for
-    // far longer than any timeout belongs to nobody.
+    // far longer than any timeout belongs to nobody (another running copy of the app included).
     private static readonly TimeSpan MinLeftoverAge = TimeSpan.FromHours(1);
+
+    private static readonly ConcurrentDictionary<string, byte> TidiedFolders = new(StringComparer.Ordinal);
 
     private static string NewTemporaryPath(string destination) =>
         destination + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
 
-    /// <summary>A temporary name of a download to <paramref name="destinationName"/>, of any request (or the one fixed name of earlier builds).</summary>
-    internal static bool IsTemporaryOf(string name, string destinationName)
+    /// <summary>A temporary name of some download request: "NAME.{32 hex digits}.download".</summary>
+    internal static bool IsTemporaryName(string name)
     {
-        if (name == destinationName + TemporarySuffix) return true;
-        if (name.Length != destinationName.Length + 1 + TemporaryIdLength + TemporarySuffix.Length) return false;
-        if (!name.StartsWith(destinationName + ".", StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal)) return false;
-        return !name.AsSpan(destinationName.Length + 1, TemporaryIdLength).ContainsAnyExcept("0123456789abcdef");
+        var id = name.Length - TemporarySuffix.Length - TemporaryIdLength;
+        return id > 1 && name[id - 1] == '.' && name.EndsWith(TemporarySuffix, StringComparison.Ordinal)
+            && !name.AsSpan(id, TemporaryIdLength).ContainsAnyExcept("0123456789abcdef");
     }
 
     private void RemoveLeftovers()
     {
         var folder = Path.GetDirectoryName(destinationPath);
-        var destinationName = Path.GetFileName(destinationPath);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        if (string.IsNullOrEmpty(folder) || !TidiedFolders.TryAdd(folder, 0)) return;
         var age = TimeSpan.FromMilliseconds(Math.Max(2.0 * request.timeout, MinLeftoverAge.TotalMilliseconds));
         var now = request.TimeProvider.GetUtcNow().UtcDateTime;
-        IEnumerable<string> candidates;
+        string[] candidates;
         try
         {
-            candidates = Directory.GetFiles(folder, destinationName + ".*");
+            candidates = Directory.GetFiles(folder, "*" + TemporarySuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,7 +45,7 @@ public sealed partial class FileDownloadRequest
         }
         foreach (var file in candidates)
         {
-            if (file == TemporaryPath || !IsTemporaryOf(Path.GetFileName(file), destinationName)) continue;
+            if (file == TemporaryPath || !IsTemporaryName(Path.GetFileName(file))) continue;
             try
             {
                 if (now - File.GetLastWriteTimeUtc(file) >= age) File.Delete(file);

@@ -87,7 +87,7 @@ public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : ICla
     }
 
     [Fact]
-    public async Task Download_RemovesTemporaryFilesOfItsDestinationThatNoTransferWroteForAnHour()
+    public async Task FirstDownloadIntoAFolder_RemovesTemporaryFilesThatNoTransferWroteForAnHour()
     {
         using var scope = new HostScope();
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
@@ -103,10 +103,10 @@ public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : ICla
         }
         var id = new string('7', 32);
         var stale = Leftover($"asset.bin.{id}.download", TimeSpan.FromHours(2));
-        var earlierBuild = Leftover("asset.bin.download", TimeSpan.FromHours(2));
+        var staleOfAnother = Leftover($"other.bin.{id}.download", TimeSpan.FromHours(2));
         var live = Leftover($"asset.bin.{new string('a', 32)}.download", TimeSpan.FromMinutes(1));
-        var otherDestination = Leftover($"other.bin.{id}.download", TimeSpan.FromHours(2));
         var notOurs = Leftover("asset.bin.notes.download", TimeSpan.FromHours(2));
+        var fixedName = Leftover("asset.bin.download", TimeSpan.FromHours(2));
 
         var request = new FileDownloadRequest(Server.Url("/file/100"), destination) { TimeProvider = clock };
         await new DownloadRecorder(request).RunAsync();
@@ -114,9 +114,9 @@ public sealed class DownloadIntegrityTests(LoopbackServerFixture fixture) : ICla
         Assert.True(request.StatusCode == 0, request.Error);
         Assert.Equal(LoopbackServer.Content(100), File.ReadAllBytes(destination));
         Assert.False(File.Exists(stale));
-        Assert.False(File.Exists(earlierBuild));
+        Assert.False(File.Exists(staleOfAnother));
         Assert.True(File.Exists(live));
-        Assert.True(File.Exists(otherDestination));
         Assert.True(File.Exists(notOurs));
+        Assert.True(File.Exists(fixedName));
     }
 }
