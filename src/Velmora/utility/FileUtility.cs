@@ -11,6 +11,8 @@ namespace Velmora.Utility;
 /// <remarks>
 /// Expected I/O failures (a missing folder, a locked or unreadable file, a full disk) are logged and
 /// reported as a false or null result; programming errors (a null path, an unknown directory) throw.
+/// A packaged file is read whole only up to <see cref="MaxPackagedFileBytes"/>; a broken package, or a
+/// packaged path the device refuses, is logged once and counts as missing.
 /// </remarks>
 public static partial class FileUtility
 {

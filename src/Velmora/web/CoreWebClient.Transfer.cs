@@ -32,16 +32,17 @@ public sealed partial class CoreWebClient
             throw new HttpRequestException(
                 $"The remote server returned an error: ({StatusCode}) {response.ReasonPhrase}.", null, response.StatusCode);
 
-        var total = response.Content.Headers.ContentLength ?? -1;
+        if (!DeclaredLength.TryRead(response.Content.Headers, out var total, out var problem))
+            throw new HttpRequestException(problem, null, response.StatusCode);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, useAsync: true);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
         try
         {
+            cancellation.CancelAfter(timeout);
             while (true)
             {
-                cancellation.CancelAfter(timeout);
                 int read;
                 try
                 {
@@ -53,6 +54,9 @@ public sealed partial class CoreWebClient
                     throw new HttpRequestException("The connection broke while the response was being received: " + e.Message, e, response.StatusCode);
                 }
                 if (read == 0) break;
+                // Re-armed as soon as data arrived, before anyone hears of it: the write and the next read
+                // each get the whole timeout, measured from this moment.
+                cancellation.CancelAfter(timeout);
                 await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 received += read;
                 var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;

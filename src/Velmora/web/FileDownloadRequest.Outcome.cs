@@ -4,6 +4,8 @@ namespace Velmora.Web;
 
 public sealed partial class FileDownloadRequest
 {
+    private static readonly Lock NoOverwritePlacement = new();
+
     private void FailTransfer(Exception error)
     {
         switch (error)
@@ -50,7 +52,7 @@ public sealed partial class FileDownloadRequest
         }
         try
         {
-            File.Move(TemporaryPath, destinationPath, overwrite: OverwriteIfExists);
+            PutInPlace();
         }
         catch (IOException) when (!OverwriteIfExists && File.Exists(destinationPath))
         {
@@ -73,6 +75,19 @@ public sealed partial class FileDownloadRequest
             return;
         }
         ReportSuccess();
+    }
+
+    private void PutInPlace()
+    {
+        // A rename over the destination is atomic, so an overwrite needs nothing more. Without overwriting,
+        // the runtime's move tests for the destination and then renames: two requests could both pass the
+        // test and the second would replace the first's file. Held only for that one rename.
+        if (OverwriteIfExists)
+        {
+            File.Move(TemporaryPath, destinationPath, overwrite: true);
+            return;
+        }
+        lock (NoOverwritePlacement) File.Move(TemporaryPath, destinationPath, overwrite: false);
     }
 
     private void ReportSuccess()

@@ -91,18 +91,12 @@ public sealed partial class FileDownloadRequest
         // The transfer is watched in steps instead of from a blocked thread: every step without a progress
         // report counts, and once the count passes the timeout the transfer is given up.
         _watchLimit = request.timeout / WatchStepMilliseconds;
-        var watchdog = new Timer(static state => ((FileDownloadRequest)state!).WatchStep(), this, Timeout.Infinite, Timeout.Infinite);
-        _watchdog = watchdog;
+        RemoveLeftovers();
+        // Armed before the transfer starts, so no progress report can come before the count it resets.
+        var step = TimeSpan.FromMilliseconds(WatchStepMilliseconds);
+        _watchdog = request.TimeProvider.CreateTimer(static state => ((FileDownloadRequest)state!).WatchStep(), this, step, step);
         request.DownloadFileAsync(uri, TemporaryPath);
         if (_cancelRequested) request.CancelAsync();
-        try
-        {
-            watchdog.Change(WatchStepMilliseconds, WatchStepMilliseconds);
-        }
-        catch (ObjectDisposedException)
-        {
-            // The transfer ended already.
-        }
     }
 
     private void WatchStep()

@@ -36,7 +36,7 @@ public sealed partial class FileDownloadRequest
     private volatile bool _cancelRequested;
     private volatile bool _completed;
     private int _watchSteps;
-    private Timer? _watchdog;
+    private ITimer? _watchdog;
     private int _watchLimit;
 
     /// <summary>Downloads <paramref name="fileUrl"/> to the absolute <paramref name="destinationPath"/>.</summary>
@@ -73,6 +73,7 @@ public sealed partial class FileDownloadRequest
             this.destinationPath = destinationPath;
             _refusal = refusal;
         }
+        TemporaryPath = NewTemporaryPath(this.destinationPath);
     }
 
     /// <summary>Progress changed; the argument is the new <see cref="DownloadProgress"/>.</summary>
@@ -103,8 +104,21 @@ public sealed partial class FileDownloadRequest
 
     public bool DispatchEventsInMainThread { get; set; }
 
-    /// <summary>The temporary file the body is written to before it is moved to <see cref="destinationPath"/>.</summary>
-    internal string TemporaryPath => destinationPath + ".download";
+    /// <summary>
+    /// The clock of the stall timeout and of the client's own timeouts (the system clock unless set); set
+    /// it before <see cref="StartDownload"/>.
+    /// </summary>
+    public TimeProvider TimeProvider
+    {
+        get => request.TimeProvider;
+        set => request.TimeProvider = value;
+    }
+
+    /// <summary>
+    /// The temporary file the body is written to before it is moved to <see cref="destinationPath"/>. Each
+    /// request has its own, so requests racing for one destination never write into each other's file.
+    /// </summary>
+    internal string TemporaryPath { get; }
 
     /// <summary>Asks a started transfer to stop; it then fails with <see cref="FileDownloaderStatusCode.WebRequestCanceled"/>.</summary>
     public void CancelDownload()

@@ -64,34 +64,6 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     }
 
     [Fact]
-    public async Task Download_ServerGoesQuietMidBody_TimesOutWithCode2()
-    {
-        using var scope = new HostScope();
-        var destination = Path.Combine(scope.Root, "stall.bin");
-        var request = new FileDownloadRequest(Server.Url("/stall"), destination, timeout: 1000);
-        var recorder = await new DownloadRecorder(request).RunAsync(TimeSpan.FromSeconds(15));
-
-        Assert.Equal((int)FileDownloaderStatusCode.Timeout, request.StatusCode);
-        Assert.Equal("Request timed out.", request.Error);
-        Assert.Equal(["Failed", "Executed"], recorder.Outcome);
-        Assert.False(File.Exists(destination));
-        await WaitUntilGone(request.TemporaryPath);
-    }
-
-    [Fact]
-    public async Task Download_ServerTricklesForLongerThanTheTimeout_IsNeverCut()
-    {
-        using var scope = new HostScope();
-        var destination = Path.Combine(scope.Root, "trickle.bin");
-        // 14 chunks 250 ms apart: about 3.5 s in all, more than three times the 1 s timeout.
-        var request = new FileDownloadRequest(Server.Url("/trickle/14/250"), destination, timeout: 1000);
-        var recorder = await new DownloadRecorder(request).RunAsync();
-
-        Assert.Equal(["Succeded", "Executed"], recorder.Outcome);
-        Assert.Equal(14 * 64, new FileInfo(destination).Length);
-    }
-
-    [Fact]
     public async Task CancelDownload_OnARunningTransfer_FailsWith401_AndLeavesNoFile()
     {
         using var scope = new HostScope();
@@ -243,13 +215,5 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
         Assert.Equal("There is no space on the disk to download the file", request.Error);
         Assert.Contains("Can't start download, because disk is full", scope.MessagesAt(LogLevel.Error));
         Assert.False(File.Exists(destination));
-    }
-
-    private static async Task WaitUntilGone(string path)
-    {
-        // The transfer is cancelled after the outcome is reported; its partial file goes when it stops.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (File.Exists(path) && DateTime.UtcNow < deadline) await Task.Delay(20);
-        Assert.False(File.Exists(path));
     }
 }

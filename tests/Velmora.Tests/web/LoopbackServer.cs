@@ -12,7 +12,8 @@ namespace Velmora.Tests.Web;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 with the answers the download tests need: files of a given size,
-/// bare status codes, a body that stops half-way, one that trickles, and one whose connection breaks.
+/// bare status codes, a body let out chunk by chunk by the test, one that never starts, one that trickles,
+/// and one whose connection breaks.
 /// It counts the requests per path.
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
@@ -32,6 +33,14 @@ public sealed class LoopbackServer : IAsyncDisposable
     public int TotalRequests => Requests.Values.Sum();
 
     public string Url(string path) => BaseUrl + path;
+
+    /// <summary>The size of one chunk of "/gated/{key}/{chunks}".</summary>
+    public const int GatedChunk = 64;
+
+    private readonly ConcurrentDictionary<string, SemaphoreSlim> _gates = new();
+
+    /// <summary>The gate of "/gated/{key}/...": each release lets one chunk out.</summary>
+    public SemaphoreSlim Gate(string key) => _gates.GetOrAdd(key, _ => new SemaphoreSlim(0));
 
     /// <summary>The bytes that "/file/{size}" serves: a repeating pattern, so a mix-up shows.</summary>
     public static byte[] Content(int size)
@@ -53,14 +62,14 @@ public sealed class LoopbackServer : IAsyncDisposable
             server!.Requests.AddOrUpdate(context.Request.Path.Value ?? "", 1, (_, n) => n + 1);
             await next(context);
         });
-        MapRoutes(app);
+        MapRoutes(app, () => server!);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server = new LoopbackServer(app, address.TrimEnd('/'));
         return server;
     }
 
-    private static void MapRoutes(WebApplication app)
+    private static void MapRoutes(WebApplication app, Func<LoopbackServer> server)
     {
         app.MapGet("/file/{size:int}/{name?}", async (HttpContext context, int size) =>
         {
@@ -71,15 +80,32 @@ public sealed class LoopbackServer : IAsyncDisposable
 
         app.MapGet("/status/{code:int}", (int code) => Results.StatusCode(code));
 
-        // Headers and the first kilobyte, then silence until the client gives up.
-        app.MapGet("/stall", async (HttpContext context) =>
+        // One 64-byte chunk each time the test opens the gate of {key}; silent in between.
+        app.MapGet("/gated/{key}/{chunks:int}", async (HttpContext context, string key, int chunks) =>
         {
-            context.Response.ContentLength = 100_000;
-            await context.Response.Body.WriteAsync(Content(1024), context.RequestAborted);
-            await context.Response.Body.FlushAsync(context.RequestAborted);
+            context.Response.ContentLength = chunks * GatedChunk;
+            var gate = server().Gate(key);
+            var bytes = Content(GatedChunk);
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(60), context.RequestAborted);
+                for (var i = 0; i < chunks; i++)
+                {
+                    await gate.WaitAsync(context.RequestAborted);
+                    await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+                    await context.Response.Body.FlushAsync(context.RequestAborted);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        });
+
+        // Never answers: no headers until the client gives up.
+        app.MapGet("/silent/{key}", async (HttpContext context) =>
+        {
+            try
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
             }
             catch (OperationCanceledException)
             {

@@ -12,5 +12,5 @@ public sealed class JavaBufferedReader : JavaReader
 
     /// <summary>The next line without its terminator ("\n", "\r" or "\r\n"), or null at the end.</summary>
     [JavaMethod("readLine")]
-    public string? ReadLine() => Text.ReadLine();
+    public string? ReadLine() => JavaInputStream.Guard(() => Text.ReadLine());
 }

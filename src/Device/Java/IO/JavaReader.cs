@@ -19,7 +19,7 @@ public class JavaReader
 
     /// <summary>The next character, or -1 at the end.</summary>
     [JavaMethod("read")]
-    public int Read() => Text.Read();
+    public int Read() => JavaInputStream.Guard(() => Text.Read());
 
     /// <summary>Closes the reader and what it reads from.</summary>
     [JavaMethod("close")]

@@ -38,7 +38,12 @@ public sealed class JavaUrl
         {
             return new JavaInputStream(Protocol == "jar" ? OpenPackaged() : OpenFile());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
+        {
+            // The package archive itself is broken or unreadable, as a phone's zip reader reports it.
+            throw new JavaException("java.util.zip.ZipException", e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new JavaException("java.io.FileNotFoundException", e.Message, e);
         }

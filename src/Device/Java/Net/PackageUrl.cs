@@ -36,10 +36,11 @@ public sealed record PackageUrl(string PackagePath, string EntryPath)
             problem = $"'{url}' names no package or no path inside it.";
             return false;
         }
-        // An entry path climbing out of the package would reach the file system around a folder package.
+        // An entry path climbing out of the package, or a rooted one ("assets//etc/x"), would reach the file
+        // system around a folder package.
         foreach (var segment in entry.Split('/'))
         {
-            if (segment is ".." or "." || segment.Contains('\\'))
+            if (segment is ".." or "." or "" || segment.Contains('\\'))
             {
                 problem = $"'{url}' has a path that leaves the package.";
                 return false;

@@ -95,7 +95,7 @@ public sealed class PackageUrlStreamTests : IDisposable
         { "jar:file://{root}/app.apk!/assets/missing.txt", "java.io.FileNotFoundException" },
         { "jar:file://{root}/no-such.apk!/assets/a.txt", "java.io.FileNotFoundException" },
         { "jar:file://{root}/folder!/other/a.txt", "java.io.FileNotFoundException" },
-        { "jar:file://{root}/broken.apk!/assets/a.txt", "java.io.FileNotFoundException" },
+        { "jar:file://{root}/broken.apk!/assets/a.txt", "java.util.zip.ZipException" },
         { "jar:file://{root}/folder!/assets/../../secret.txt", "java.net.MalformedURLException" },
         { "jar:file://{root}/app.apk/assets/a.txt", "java.net.MalformedURLException" },
     };
