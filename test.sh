@@ -15,4 +15,8 @@ status=${PIPESTATUS[0]}
 awk '/(Passed|Failed)! +- +Failed:/ {
        gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+# A build error runs no test of that project: say so, since the counts above cannot show it.
+if [ "$status" -ne 0 ] && grep -q " error " "$log"; then
+  echo "the build failed: the errors are above"
+fi
 exit "$status"
