@@ -8,15 +8,22 @@ namespace Driftwell.Bench.Game;
 
 /// <summary>
 /// One frame of the game scene in steady state, on the back-end a subclass gives: waiting at port
-/// ("Idle"), and sailing with the stick held ("Moving"), with the camera following and every piece of
-/// garbage bobbing.
+/// ("Idle"), and sailing laps round the middle of the garbage field ("Moving"), with the camera following
+/// and every piece of garbage bobbing. The lap is steered from where the ship is, so however many frames
+/// a run takes, the ship stays over the field and the frame always has the field in view.
 /// </summary>
 [MemoryDiagnoser]
 public abstract class SteadyGameFrame
 {
+    /// <summary>The lap's radius: well inside the field, which reaches 20 units from its middle.</summary>
+    private const float LapRadius = 6f;
+
+    private const float FieldHalfSize = 20f;
+
     private string _root = "";
     private IPlatformBackend _backend = null!;
     private GameEngine _engine = null!;
+    private Transform? _ship;
 
     [Params("Idle", "Moving")]
     public string State { get; set; } = "Idle";
@@ -43,21 +50,48 @@ public abstract class SteadyGameFrame
         if (State == "Moving")
         {
             game.Player.StartGame();
-            // Held east: the ship keeps sailing, the camera keeps following.
-            Steer(new Vector2(1f, 0.2f));
+            _ship = game.Player.Transform;
         }
-        // Past every start-up tween and the first frames of each new list.
-        for (var i = 0; i < 600; i++) _engine.RunFrame();
+        // Past every start-up tween and the first frames of each new list; sailing, out of port onto the lap.
+        for (var i = 0; i < 900; i++) Frame();
+        CheckOverTheField("after the set-up");
     }
 
     [Benchmark]
-    public void Frame() => _engine.RunFrame();
+    public void Frame()
+    {
+        if (_ship is not null) Steer(RoundTheField(_ship.Position));
+        _engine.RunFrame();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        CheckOverTheField("after the run");
         _engine.Dispose();
         _backend.Dispose();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The stick a player would hold to sail anticlockwise round the field's middle: along the lap, turned
+    /// inward when outside it and outward when inside, so the ship comes onto the lap from wherever it is.
+    /// </summary>
+    private static Vector2 RoundTheField(Vector3 ship)
+    {
+        var offset = new Vector2(ship.X, ship.Z);
+        var distance = offset.Length();
+        if (distance < 0.01f) return Vector2.UnitY;
+        var outward = offset / distance;
+        var along = new Vector2(-outward.Y, outward.X);
+        return Vector2.Normalize(along + outward * ((LapRadius - distance) / LapRadius));
+    }
+
+    private void CheckOverTheField(string when)
+    {
+        if (_ship is null) return;
+        var p = _ship.Position;
+        if (MathF.Abs(p.X) > FieldHalfSize || MathF.Abs(p.Z) > FieldHalfSize)
+            throw new InvalidOperationException($"The ship left the garbage field {when}: it is at ({p.X:0.0}, {p.Z:0.0}).");
     }
 }

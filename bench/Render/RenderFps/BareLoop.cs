@@ -8,7 +8,8 @@ namespace Driftwell.Bench.Render;
 /// The peers: plain Raylib-cs programs drawing the same shapes with the same per-vertex lighting, either
 /// one DrawMesh per shape or one DrawMeshInstanced per mesh and colour. They use the engine's mesh data
 /// (so every loop rasterises the same triangles) mirrored along Z into Raylib's right-handed world,
-/// which shows the same picture with the same faces kept by back-face culling.
+/// which shows the same picture with the same faces kept by back-face culling. Like ours, they leave out
+/// each frame the shapes whose bounding sphere is outside the camera's view.
 /// </summary>
 internal static unsafe class BareLoop
 {
@@ -58,7 +59,8 @@ internal static unsafe class BareLoop
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    public static double Run(BenchScene scene, bool instanced, int warmup, int frames)
+    /// <summary>Frames per second, uncapped, and how many shapes the last frame drew.</summary>
+    public static (double Fps, int Drawn) Run(BenchScene scene, bool instanced, int warmup, int frames)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(540, 960, "Driftwell render bench (bare)");
@@ -83,8 +85,9 @@ internal static unsafe class BareLoop
 
         // Raylib matrices are column-vector ones: the transpose of System.Numerics' row-vector matrices.
         var transforms = scene.Items.Select(item => Matrix4x4.Transpose(BenchScene.World(item) * MirrorZ)).ToArray();
+        var spheres = scene.Items.Select(BoundingSphere).ToArray();
         var groups = scene.Items.Select((item, i) => (item, i)).GroupBy(x => (x.item.Shape, x.item.Colour))
-            .Select(g => (g.Key.Shape, g.Key.Colour, Transforms: g.Select(x => transforms[x.i]).ToArray())).ToArray();
+            .Select(g => (g.Key.Shape, g.Key.Colour, Members: g.Select(x => x.i).ToArray(), Visible: new Matrix4x4[g.Count()])).ToArray();
         foreach (var item in scene.Items)
             if (!meshes.ContainsKey(item.Shape)) meshes[item.Shape] = Upload(GameEngine(item.Shape));
 
@@ -96,18 +99,35 @@ internal static unsafe class BareLoop
             FovY = scene.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+        var frustum = new BareFrustum(camera.Position, camera.Target, camera.Up, camera.FovY, 540f / 960f, 0.01f, scene.FarClip);
         var items = scene.Items;
+        var drawn = 0;
         void Frame()
         {
+            drawn = 0;
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(48, 112, 158, 255));
             Rl.BeginMode3D(camera);
             if (instanced)
-                foreach (var (shape, colour, group) in groups)
-                    Rl.DrawMeshInstanced(meshes[shape], materials[colour], group, group.Length);
+            {
+                foreach (var (shape, colour, members, visible) in groups)
+                {
+                    var count = 0;
+                    foreach (var i in members)
+                        if (frustum.Sees(spheres[i].Centre, spheres[i].Radius)) visible[count++] = transforms[i];
+                    if (count > 0) Rl.DrawMeshInstanced(meshes[shape], materials[colour], visible, count);
+                    drawn += count;
+                }
+            }
             else
+            {
                 for (var i = 0; i < items.Count; i++)
+                {
+                    if (!frustum.Sees(spheres[i].Centre, spheres[i].Radius)) continue;
                     Rl.DrawMesh(meshes[items[i].Shape], materials[items[i].Colour], transforms[i]);
+                    drawn++;
+                }
+            }
             Rl.EndMode3D();
             Rl.EndDrawing();
         }
@@ -118,7 +138,16 @@ internal static unsafe class BareLoop
         var fps = frames / clock.Elapsed.TotalSeconds;
         if (Environment.GetEnvironmentVariable("RENDER_FPS_SHOT") is { Length: > 0 } shot) Rl.TakeScreenshot(shot);
         Rl.CloseWindow();
-        return fps;
+        return (fps, drawn);
+    }
+
+    /// <summary>The shape's bounding sphere in Raylib's (mirrored) world.</summary>
+    private static (Vector3 Centre, float Radius) BoundingSphere(BenchScene.Item item)
+    {
+        var mesh = GameEngine(item.Shape);
+        var centre = Vector3.Transform(mesh.Bounds.Center, BenchScene.World(item) * MirrorZ);
+        var scale = MathF.Max(MathF.Abs(item.Scale.X), MathF.Max(MathF.Abs(item.Scale.Y), MathF.Abs(item.Scale.Z)));
+        return (centre, mesh.BoundingRadius * scale);
     }
 
     private static Driftwell.Engine.Mesh GameEngine(BenchScene.Shape shape) => shape switch

@@ -1,7 +1,7 @@
 using Driftwell.Bench.Render;
 
 // Usage: Driftwell.RenderFps <boxes|boxes-all-in-view|demo> <ours|drawmesh|instanced> [frames]
-// Prints one line: scene, loop, frames per second (uncapped) and, for ours, what was drawn.
+// Prints one line: scene, loop, frames per second (uncapped) and what was drawn and culled.
 var sceneName = args.Length > 0 ? args[0] : "boxes";
 var loop = args.Length > 1 ? args[1] : "ours";
 var frames = args.Length > 2 && int.TryParse(args[2], out var f) && f > 0 ? f : 600;
@@ -21,7 +21,8 @@ switch (loop)
         break;
     case "drawmesh":
     case "instanced":
-        Console.WriteLine($"{scene.Name}\t{loop}\t{BareLoop.Run(scene, loop == "instanced", warmup, frames):F1} fps");
+        var (bareFps, drawn) = BareLoop.Run(scene, loop == "instanced", warmup, frames);
+        Console.WriteLine($"{scene.Name}\t{loop}\t{bareFps:F1} fps\t{drawn} drawn, {scene.Items.Count - drawn} culled");
         break;
     default:
         throw new ArgumentException($"Unknown loop '{loop}'; use ours, drawmesh or instanced.");

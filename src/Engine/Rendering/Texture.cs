@@ -36,9 +36,6 @@ public sealed class Texture
     /// <summary>Moves on with every change of size or pixels.</summary>
     public int Version { get; private set; }
 
-    /// <summary>What a drawing back-end keeps for this texture (its GPU copy); the headless one keeps nothing.</summary>
-    internal object? BackendData { get; set; }
-
     public Color GetPixel(int x, int y)
     {
         var i = Offset(x, y);

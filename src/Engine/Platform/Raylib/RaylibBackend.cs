@@ -8,11 +8,14 @@ namespace Driftwell.Engine.Platform.Raylib;
 /// The window back-end: a Raylib window (portrait 540 x 960 unless the settings say otherwise, resizable),
 /// frame rate capped at the settings' target, the left mouse button as the primary pointer and the arrow
 /// keys and WASD as the steering axis. The frame is drawn straight into the window's back buffer. The native library is loaded
-/// the first time this class calls it, never by the rest of the engine.
+/// the first time this class calls it, never by the rest of the engine. Each opened window gets its own
+/// scene and UI renderers, which hold everything loaded into its GPU context; <see cref="Dispose"/> unloads
+/// them before it closes the window, and the back-end can then be opened again.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend
 {
-    private readonly RaylibSceneRenderer _scene = new();
+    private RaylibSceneRenderer? _scene;
+    private RaylibUiRenderer? _ui;
     private bool _open;
     private bool _drawn;
 
@@ -31,13 +34,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     /// <summary>A minimised window is the desktop's background: the phone would have paused the game.</summary>
     public bool IsPaused { get; private set; }
 
-    /// <summary>GPU copies of textures, for whatever draws images into the frame.</summary>
-    public RaylibTextureCache Textures { get; } = new();
+    /// <summary>GPU copies of textures in the open window, for whatever draws images into the frame.</summary>
+    public RaylibTextureCache Textures => Ui.Textures;
+
+    /// <summary>The UI pass of the open window.</summary>
+    internal RaylibUiRenderer Ui => _ui ?? throw NotOpen();
 
     /// <summary>Renderers drawn and culled in the last frame.</summary>
-    public int VisibleRenderers => _scene.Queue.VisibleCount;
+    public int VisibleRenderers => _scene?.Queue.VisibleCount ?? 0;
 
-    public int CulledRenderers => _scene.Queue.CulledCount;
+    public int CulledRenderers => _scene?.Queue.CulledCount ?? 0;
 
     public void Open(EngineSettings settings)
     {
@@ -55,6 +61,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.SetTargetFPS(Math.Max(settings.TargetFrameRate, 0));
         ScreenWidth = Rl.GetScreenWidth();
         ScreenHeight = Rl.GetScreenHeight();
+        _scene = new RaylibSceneRenderer();
+        _ui = new RaylibUiRenderer();
         _scene.Load();
     }
 
@@ -83,8 +91,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         var camera = engine.MainCamera;
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRaylib(camera?.BackgroundColor ?? Color.Black));
-        if (camera is not null) _scene.Draw(engine, camera);
-        RaylibUiRenderer.Draw(engine);
+        if (camera is not null) _scene!.Draw(engine, camera);
+        _ui!.Draw(engine);
         Rl.EndDrawing();
         _drawn = true;
     }
@@ -130,10 +138,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
-        _scene.Dispose();
-        Textures.Dispose();
+        // GPU resources go while their context still exists.
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _ui = null;
+        _scene = null;
         Rl.CloseWindow();
         _open = false;
+        _drawn = false;
     }
 
     private void Resize()
@@ -156,6 +168,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     private void EnsureOpen()
     {
-        if (!_open) throw new InvalidOperationException("The window is not open; call Open first.");
+        if (!_open) throw NotOpen();
     }
+
+    private static InvalidOperationException NotOpen() => new("The window is not open; call Open first.");
 }

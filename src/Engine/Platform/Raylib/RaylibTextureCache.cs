@@ -4,13 +4,15 @@ using Raylib_cs;
 namespace Driftwell.Engine.Platform.Raylib;
 
 /// <summary>
-/// GPU copies of engine textures for the Raylib back-end. A texture is uploaded the first time it is asked
-/// for and again whenever its pixels changed since; the copy is freed with <see cref="Release"/> or when
-/// the window closes. Main thread only, like every GPU call.
+/// GPU copies of engine textures in one window's context. A texture is uploaded the first time it is asked
+/// for and again whenever its pixels changed since; the copy is freed with <see cref="Release"/> or with
+/// <see cref="Dispose"/>, before the window closes. The copies are kept here, not on the textures, so a
+/// texture drawn in one window and then in the next is uploaded anew to the next. Main thread only, like
+/// every GPU call.
 /// </summary>
 public sealed unsafe class RaylibTextureCache : IDisposable
 {
-    private readonly List<Texture> _uploaded = new();
+    private readonly Dictionary<Texture, GpuTexture> _uploaded = new(ReferenceEqualityComparer.Instance);
 
     private sealed class GpuTexture
     {
@@ -22,33 +24,38 @@ public sealed unsafe class RaylibTextureCache : IDisposable
     public Texture2D Get(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (texture.BackendData is GpuTexture gpu)
+        if (!_uploaded.TryGetValue(texture, out var gpu))
         {
-            if (gpu.Version == texture.Version) return gpu.Texture;
-            if (gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)
-            {
-                fixed (byte* pixels = texture.Pixels) Rl.UpdateTexture(gpu.Texture, pixels);
-                gpu.Version = texture.Version;
-                return gpu.Texture;
-            }
-            Rl.UnloadTexture(gpu.Texture);
-            gpu.Texture = Upload(texture);
-            gpu.Version = texture.Version;
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            _uploaded.Add(texture, gpu);
             return gpu.Texture;
         }
-        var created = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
-        texture.BackendData = created;
-        _uploaded.Add(texture);
-        return created.Texture;
+        if (gpu.Version == texture.Version) return gpu.Texture;
+        if (gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)
+        {
+            fixed (byte* pixels = texture.Pixels) Rl.UpdateTexture(gpu.Texture, pixels);
+        }
+        else
+        {
+            Rl.UnloadTexture(gpu.Texture);
+            gpu.Texture = Upload(texture);
+        }
+        gpu.Version = texture.Version;
+        return gpu.Texture;
     }
 
     /// <summary>Frees the GPU copy of a texture that will not be drawn again (it is uploaded anew if it is).</summary>
     public void Release(Texture texture)
     {
-        if (texture.BackendData is not GpuTexture gpu) return;
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!_uploaded.Remove(texture, out var gpu)) return;
         Rl.UnloadTexture(gpu.Texture);
-        texture.BackendData = null;
-        _uploaded.Remove(texture);
+    }
+
+    /// <summary>The GPU texture names of the copies held now.</summary>
+    internal void CollectTextureIds(List<uint> ids)
+    {
+        foreach (var gpu in _uploaded.Values) ids.Add(gpu.Texture.Id);
     }
 
     private static Texture2D Upload(Texture texture)
@@ -63,12 +70,7 @@ public sealed unsafe class RaylibTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _uploaded)
-            if (texture.BackendData is GpuTexture gpu)
-            {
-                Rl.UnloadTexture(gpu.Texture);
-                texture.BackendData = null;
-            }
+        foreach (var gpu in _uploaded.Values) Rl.UnloadTexture(gpu.Texture);
         _uploaded.Clear();
     }
 }

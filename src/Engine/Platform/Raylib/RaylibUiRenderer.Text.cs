@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Driftwell.Engine.Platform.Raylib;
 
-public static partial class RaylibUiRenderer
+internal sealed partial class RaylibUiRenderer
 {
     // Glyph atlases are rasterised at a few sizes; text is drawn from the smallest atlas at least as big as
     // it, scaled down with bilinear filtering, so it stays sharp from small labels to big headlines.
@@ -13,17 +12,18 @@ public static partial class RaylibUiRenderer
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private static readonly ConditionalWeakTable<IPlatformBackend, FontSet> Fonts = new();
-
-    /// <summary>The regular and bold faces at each atlas size, loaded on first use in one window's context.</summary>
-    private sealed class FontSet
+    /// <summary>
+    /// The regular and bold faces at each atlas size, loaded on first use in one window's context and
+    /// unloaded with <see cref="Dispose"/>. A face that failed keeps an empty slot, so it is not retried.
+    /// </summary>
+    private sealed class FontSet : IDisposable
     {
         private readonly Font?[] _regular = new Font?[AtlasSizes.Length];
         private readonly Font?[] _bold = new Font?[AtlasSizes.Length];
-        private readonly EngineLog _log;
         private bool _failureLogged;
 
-        public FontSet(EngineLog log) => _log = log;
+        /// <summary>Where a face that cannot be loaded is reported: the log of the engine being drawn.</summary>
+        public EngineLog? Log { get; set; }
 
         /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with; false when the face cannot be loaded.</summary>
         public bool TryGet(bool bold, float pixelSize, out Font font)
@@ -50,22 +50,45 @@ public static partial class RaylibUiRenderer
                 if (!_failureLogged)
                 {
                     _failureLogged = true;
-                    _log.Error($"The UI font ({(bold ? "bold" : "regular")}, {size} px) could not be loaded; texts are not drawn.");
+                    Log?.Error($"The UI font ({(bold ? "bold" : "regular")}, {size} px) could not be loaded; texts are not drawn.");
                 }
                 return default;
             }
             Rl.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
             return loaded;
         }
+
+        /// <summary>The GPU textures of the atlases loaded so far.</summary>
+        public void CollectTextureIds(List<uint> ids)
+        {
+            foreach (var font in _regular.Concat(_bold))
+                if (font is { GlyphCount: > 0 } loaded) ids.Add(loaded.Texture.Id);
+        }
+
+        public void Dispose()
+        {
+            Unload(_regular);
+            Unload(_bold);
+        }
+
+        private static void Unload(Font?[] slots)
+        {
+            for (var i = 0; i < slots.Length; i++)
+            {
+                // The empty slot of a failed face holds nothing of Raylib's (its built-in font is never kept).
+                if (slots[i] is { GlyphCount: > 0 } font) Rl.UnloadFont(font);
+                slots[i] = null;
+            }
+        }
     }
 
-    private static FontSet FontsFor(GameEngine engine)
+    /// <summary>The GPU texture names this renderer holds now: its font atlases and its textures' copies.</summary>
+    internal List<uint> GpuTextureIds()
     {
-        // Looked up first so the steady frame creates no closure.
-        if (Fonts.TryGetValue(engine.Backend, out var fonts)) return fonts;
-        fonts = new FontSet(engine.Log);
-        Fonts.AddOrUpdate(engine.Backend, fonts);
-        return fonts;
+        var ids = new List<uint>();
+        _fonts.CollectTextureIds(ids);
+        Textures.CollectTextureIds(ids);
+        return ids;
     }
 
     /// <summary>Draws a text aligned in <paramref name="box"/>; <paramref name="scale"/> is screen pixels per reference pixel.</summary>

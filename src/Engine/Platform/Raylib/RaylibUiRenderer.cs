@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -8,24 +7,29 @@ namespace Driftwell.Engine.Platform.Raylib;
 
 /// <summary>
 /// Draws the UI over the 3D pass: first the world labels, then every canvas with its children in
-/// hierarchy order (later ones on top). The Raylib back-end calls <see cref="Draw"/> once per frame,
-/// inside its drawing pass; this is the only UI code that touches Raylib. Nothing here allocates managed
-/// memory once the fonts are loaded and the texts measured.
+/// hierarchy order (later ones on top). The Raylib back-end makes one per open window and calls
+/// <see cref="Draw"/> once per frame, inside its drawing pass; this is the only UI code that touches Raylib.
+/// It holds what it loaded into the window's GPU context (the font atlases and the textures' copies) and
+/// unloads them on <see cref="Dispose"/>, which must come before the window closes. Nothing here allocates
+/// managed memory once the fonts are loaded and the texts measured.
 /// </summary>
-public static partial class RaylibUiRenderer
+internal sealed partial class RaylibUiRenderer : IDisposable
 {
     private const int CornerSegments = 8;
 
-    // GPU resources belong to one window's context: a new back-end gets fresh ones.
-    private static readonly ConditionalWeakTable<IPlatformBackend, RaylibTextureCache> OwnTextures = new();
+    private readonly FontSet _fonts = new();
+    private bool _disposed;
 
-    public static void Draw(GameEngine engine)
+    /// <summary>GPU copies of the images' textures, in this renderer's window.</summary>
+    public RaylibTextureCache Textures { get; } = new();
+
+    public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var ui = engine.Ui;
         ui.Refresh();
-        var fonts = FontsFor(engine);
-        var textures = engine.Backend is RaylibBackend backend ? backend.Textures : OwnTextures.GetValue(engine.Backend, static _ => new RaylibTextureCache());
+        _fonts.Log = engine.Log;
 
         var labels = ui.WorldLabels;
         var referenceScale = ui.ReferenceScale;
@@ -34,14 +38,14 @@ public static partial class RaylibUiRenderer
             var label = labels[i];
             if (!label.IsActiveAndEnabled || !label.TryGetScreenPoint(out var point)) continue;
             var scale = referenceScale * MathF.Abs(label.Transform.LossyScale.Y);
-            DrawText(fonts, label, new UiScreenRect(point, Vector2.Zero), scale);
+            DrawText(_fonts, label, new UiScreenRect(point, Vector2.Zero), scale);
         }
 
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled) DrawTree(canvas.Transform, fonts, textures);
+            if (canvas.IsActiveAndEnabled) DrawTree(canvas.Transform, _fonts, Textures);
         }
     }
 
@@ -154,6 +158,15 @@ public static partial class RaylibUiRenderer
         var centre = rect.ScreenRect.Center;
         Rl.DrawCircleV(centre, radius, ToRaylib(Fade(joystick.BaseColor, 0.5f)));
         Rl.DrawCircleV(centre, radius * 0.45f, ToRaylib(Fade(joystick.KnobColor, 0.5f)));
+    }
+
+    /// <summary>Unloads the fonts and textures this renderer put on the GPU; the window must still be open.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _fonts.Dispose();
+        Textures.Dispose();
     }
 
     private static void FillRect(UiScreenRect box, float radius, Color color)

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
+using static Driftwell.Engine.Tests.Platform.Raylib.WindowShots;
 
 namespace Driftwell.Engine.Tests.Platform.Raylib;
 
 [Collection(WindowCollection.Name)]
 public sealed class RaylibWindowTests
 {
-    private static readonly Color Magenta = new(1, 0, 1);
-
     [WindowFact]
     public void Window_DrawsALitScene_WithAMarkerOnItsProjectedPixel()
     {
@@ -76,29 +75,4 @@ public sealed class RaylibWindowTests
 
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
-
-    private static Texture Screenshot(RaylibBackend backend, string path)
-    {
-        backend.SaveScreenshot(path);
-        var shot = new Texture(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path), out var error), error);
-        return shot;
-    }
-
-    private static void AssertMarkerAtItsPixel(Texture shot, Camera camera, Vector3 markerAt)
-    {
-        var marker = camera.WorldToScreenPoint(markerAt);
-        Assert.True(Near(shot, (int)marker.X, (int)marker.Y, Magenta), $"no marker colour around its projected pixel {marker}");
-    }
-
-    private static bool Near(Texture shot, int x, int y, Color expected)
-    {
-        for (var dy = -2; dy <= 2; dy++)
-            for (var dx = -2; dx <= 2; dx++)
-                if (Close(shot.GetPixel(x + dx, y + dy), expected)) return true;
-        return false;
-    }
-
-    private static bool Close(Color a, Color b) =>
-        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 }
