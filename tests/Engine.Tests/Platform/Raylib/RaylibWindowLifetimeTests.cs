@@ -175,6 +175,8 @@ public sealed class RaylibWindowLifetimeTests
 
         public int ScreenHeight => window.ScreenHeight;
 
+        public bool HasWindow => window.HasWindow;
+
         public bool CloseRequested => window.CloseRequested;
 
         public void Open(EngineSettings settings) => window.Open(settings);
