@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Velmora.FilteredLogger;
 using Velmora.Host;
 using Velmora.Utility;
 
@@ -22,10 +24,16 @@ public static partial class ConfigTools
     public const string LastPatchIdKey = "Core_LastPatchId";
     public const string HashMismatchEvent = "core_config_hash_mismatch";
 
+    /// <summary>The default of <see cref="MaxTextBytes"/>: 4 MB.</summary>
+    public const int DefaultMaxTextBytes = 4 * 1024 * 1024;
+
     private static Config? _config;
-    private static PropertyTree _shipped = new();
+    private static string? _shippedText;
+    private static PropertyTree? _shipped;
+    private static PropertyTree? _permanentPatch;
     private static string? _shippedDigest;
     private static string? _appliedPatchId;
+    private static bool _loading;
 
     /// <summary>The live configuration; an empty one until <see cref="LoadConfig"/> has run.</summary>
     public static Config Config => _config ??= new Config(new PropertyTree());
@@ -42,57 +50,125 @@ public static partial class ConfigTools
     /// <summary>The digest the build expects; a setting so tools can check a configuration made elsewhere.</summary>
     public static string ExpectedHash { get; set; } = Velmora.Data.Config.ConfigHash.HashValue;
 
+    /// <summary>
+    /// The largest shipped text, stored patch or new patch that is read, in UTF-8 bytes; anything larger
+    /// is refused before it is parsed. A static setting, since it cannot live in the configuration it limits.
+    /// </summary>
+    public static int MaxTextBytes { get; set; } = DefaultMaxTextBytes;
+
+    /// <summary>Why the last load refused the shipped text (not JSON, or over <see cref="MaxTextBytes"/>); null when it was read.</summary>
+    public static JsonException? LoadFailure { get; private set; }
+
     /// <summary>True once a load has seen a digest mismatch that no tracking service has been told about yet.</summary>
     internal static bool HashMismatchPending { get; set; }
 
+    /// <summary>The shipped tree without any patch, parsed again from the kept text when a patch first needs it.</summary>
+    private static PropertyTree Shipped => _shipped ??= _shippedText is null ? new PropertyTree() : PropertyTree.Parse(_shippedText);
+
     /// <summary>
-    /// Loads the configuration once (again with <paramref name="forceReload"/>). A configuration that is
-    /// not JSON is logged and rethrown, leaving an empty configuration in place so readers get defaults.
+    /// Loads the configuration once (again with <paramref name="forceReload"/>). A shipped text that cannot
+    /// be read is logged and its <see cref="LoadFailure"/> thrown, leaving an empty configuration in place
+    /// so readers get defaults; start-up then fails on it.
     /// </summary>
+    /// <remarks>
+    /// The load logs only after the new configuration is live: its first line may create the logger, whose
+    /// loader asks for the configuration and must get this one, not start a second load. Should anything log
+    /// during the load all the same, the nested call gets what is live then, and the nodes read from it are
+    /// told when the load replaces it (see <see cref="Config.Retire"/>).
+    /// </remarks>
     public static Config LoadConfig(bool forceReload = false)
     {
+        if (_loading) return Config;
         if (_config is not null && !forceReload) return _config;
 
-        var text = ReadShippedText();
-        HasLocalConfig = text is not null;
-        if (text is null)
-        {
-            Log.Warning("Local config not found");
-            _shipped = new PropertyTree();
-            _shippedDigest = null;
-            _appliedPatchId = null;
-            IsHashValid = false;
-            _config = new Config(new PropertyTree());
-            return _config;
-        }
-
-        _shippedDigest = CryptographyUtility.MD5(text);
-        IsHashValid = string.Equals(_shippedDigest, ExpectedHash, StringComparison.OrdinalIgnoreCase);
-        if (!IsHashValid)
-        {
-            HashMismatchPending = true;
-            Log.WarningFormat("Shipped config digest {0} does not match the build's digest {1}.", _shippedDigest, ExpectedHash);
-        }
-
-        PropertyTree shipped;
+        var lines = new List<(Severity Severity, string Text)>();
+        Config next;
+        _loading = true;
         try
         {
-            shipped = PropertyTree.Parse(text);
+            next = Load(lines);
         }
-        catch (JsonException)
+        finally
         {
-            Log.Error("Corrupted config file. Check config.json.");
-            _shipped = new PropertyTree();
-            _appliedPatchId = null;
-            _config = new Config(new PropertyTree());
-            throw;
+            _loading = false;
+        }
+        var replaced = _config;
+        _config = next;
+        if (replaced is not null && !ReferenceEquals(replaced, next)) replaced.Retire();
+        foreach (var (severity, text) in lines) Write(severity, text);
+        if (LoadFailure is { } failure) throw failure;
+        return next;
+    }
+
+    private static Config Load(List<(Severity, string)> lines)
+    {
+        var text = ReadShippedText();
+        HasLocalConfig = text is not null;
+        _shippedText = null;
+        _shipped = null;
+        _permanentPatch = null;
+        _appliedPatchId = null;
+        _shippedDigest = null;
+        LoadFailure = null;
+        IsHashValid = false;
+        if (text is null)
+        {
+            lines.Add((Severity.Warning, "Local config not found"));
+            return new Config(new PropertyTree());
         }
 
-        _shipped = shipped;
-        var live = shipped.Clone();
-        _appliedPatchId = ReapplyStoredPatch(live);
-        _config = new Config(live);
-        return _config;
+        PropertyTree live;
+        try
+        {
+            if (TooLarge(text, out var size))
+            {
+                HashMismatchPending = true;
+                throw new JsonException($"The shipped configuration is {size} bytes long, over the cap of {MaxTextBytes} bytes.");
+            }
+            _shippedDigest = CryptographyUtility.MD5(text);
+            IsHashValid = string.Equals(_shippedDigest, ExpectedHash, StringComparison.OrdinalIgnoreCase);
+            if (!IsHashValid)
+            {
+                HashMismatchPending = true;
+                lines.Add((Severity.Warning, $"Shipped config digest {_shippedDigest} does not match the build's digest {ExpectedHash}."));
+            }
+            live = PropertyTree.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            lines.Add((Severity.Error, "Corrupted config file. Check config.json."));
+            LoadFailure = e;
+            return new Config(new PropertyTree());
+        }
+        _shippedText = text;
+        ReapplyStoredPatch(live, lines);
+        return new Config(live);
+    }
+
+    /// <summary>True when <paramref name="text"/> is over <see cref="MaxTextBytes"/> in UTF-8; counts only when the length alone cannot tell.</summary>
+    private static bool TooLarge(string text, out long size)
+    {
+        size = text.Length;
+        if (text.Length > MaxTextBytes) return true;
+        if ((long)text.Length * 3 <= MaxTextBytes) return false;
+        size = Encoding.UTF8.GetByteCount(text);
+        return size > MaxTextBytes;
+    }
+
+    private static void Write(Severity severity, string text)
+    {
+        switch (severity)
+        {
+            case Severity.Error:
+                Log.Error(text);
+                break;
+            case Severity.Warning:
+                Log.Warning(text);
+                break;
+            default:
+                Log.Info(text);
+                break;
+        }
     }
 
     private static string? ReadShippedText()
@@ -104,41 +180,45 @@ public static partial class ConfigTools
         return HostEnvironment.Current.LoadTextResource(ConfigResourcePath);
     }
 
-    /// <summary>Applies "lastPatch.json" to <paramref name="live"/> when it was made for this shipped text; drops it otherwise. Gives the applied patch's identity.</summary>
-    private static string? ReapplyStoredPatch(PropertyTree live)
+    /// <summary>Applies "lastPatch.json" to <paramref name="live"/> when it was made for this shipped text and can be read; drops it otherwise.</summary>
+    private static void ReapplyStoredPatch(PropertyTree live, List<(Severity, string)> lines)
     {
         var patchFile = PatchPath(LastPatchFileName);
-        if (!File.Exists(patchFile)) return null;
+        if (!File.Exists(patchFile)) return;
         var prefs = HostEnvironment.Current.Prefs;
         if (!string.Equals(prefs.GetString(PatchedConfigHashKey), _shippedDigest, StringComparison.Ordinal))
         {
-            DropStoredPatch();
-            return null;
+            DropStoredPatch(lines);
+            return;
         }
         string patchText;
         PropertyTree patch;
         try
         {
+            var size = new FileInfo(patchFile).Length;
+            if (size > MaxTextBytes) throw new JsonException($"It is {size} bytes long, over the cap of {MaxTextBytes} bytes.");
             patchText = File.ReadAllText(patchFile);
             patch = PropertyTree.Parse(patchText);
         }
         catch (JsonException e)
         {
-            Log.ErrorFormat("Unable to apply patch. Invalid json format. Details in exception:\n{0}", e);
-            DropStoredPatch();
-            return null;
+            // Kept, it would fail again at every start; its counter-patch belongs to it and goes too.
+            lines.Add((Severity.Error, $"The stored config patch cannot be read and is dropped with its counter-patch: {e.Message}"));
+            DropStoredPatch(lines);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.ErrorFormat("Could not read the stored patch {0}: {1}", patchFile, e.Message);
-            return null;
+            lines.Add((Severity.Error, $"Could not read the stored patch {patchFile}: {e.Message}"));
+            return;
         }
         live.Merge(patch);
-        return CryptographyUtility.MD5(patchText);
+        _permanentPatch = patch;
+        _appliedPatchId = CryptographyUtility.MD5(patchText);
     }
 
     /// <summary>Deletes both stored files and both keys (the patch no longer fits the shipped configuration, or cannot be read).</summary>
-    private static void DropStoredPatch()
+    private static void DropStoredPatch(List<(Severity, string)> lines)
     {
         var prefs = HostEnvironment.Current.Prefs;
         prefs.DeleteKey(PatchedConfigHashKey);
@@ -152,7 +232,7 @@ public static partial class ConfigTools
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.WarningFormat("Could not delete {0}: {1}", name, e.Message);
+                lines.Add((Severity.Warning, $"Could not delete {name}: {e.Message}"));
             }
         }
     }

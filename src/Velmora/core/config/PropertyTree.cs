@@ -31,15 +31,6 @@ public sealed partial class PropertyTree
 
     public bool IsEmpty => Properties.Count == 0 && PropertyTrees.Count == 0;
 
-    /// <summary>Parses JSON text whose top level is an object or an array; anything else throws <see cref="JsonException"/>.</summary>
-    public static PropertyTree Parse(string json)
-    {
-        var node = JsonSerialization.Parse(json);
-        if (node is not JsonObject and not JsonArray)
-            throw new JsonException($"A configuration must be a JSON object or array, not {(node is null ? "null" : node.GetValueKind().ToString())}.");
-        return FromJson(node);
-    }
-
     public static PropertyTree FromJson(JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
@@ -74,7 +65,14 @@ public sealed partial class PropertyTree
 
     public string ToJson(bool indented = false) => JsonSerialization.ToJson(ToJsonNode(), indented);
 
-    public PropertyTree Clone() => FromJson(ToJsonNode());
+    /// <summary>A deep copy, detached from any parent.</summary>
+    public PropertyTree Clone()
+    {
+        var copy = new PropertyTree(HasSequentialLayout);
+        foreach (var (key, property) in Properties) copy.Properties[key] = property.Clone();
+        foreach (var (key, tree) in PropertyTrees) copy.Attach(key, tree.Clone());
+        return copy;
+    }
 
     /// <summary>The subtree at <paramref name="path"/>: first as one key, then (with "/") head by head; null when it does not resolve.</summary>
     public PropertyTree? GetTree(string path)
