@@ -79,11 +79,11 @@ public static partial class ConfigTools
         // Three trees: the shipped one, the old permanent state (shipped + stored patch) and the target
         // (shipped + new patch). The live configuration moves by the difference from the old state to the
         // target; the counter-patch is what takes the target back to the shipped tree.
-        var before = Shipped.Clone();
+        var before = _shipped.Clone();
         if (_permanentPatch is not null) before.Merge(_permanentPatch);
-        var target = Shipped.Clone();
+        var target = _shipped.Clone();
         target.Merge(patch);
-        var counter = PropertyTree.Diff(target, Shipped);
+        var counter = PropertyTree.Diff(target, _shipped);
         try
         {
             StorePatch(patchText, counter.ToJson(indented: true), patchId);

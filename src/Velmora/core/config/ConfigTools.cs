@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Velmora.FilteredLogger;
@@ -27,9 +28,11 @@ public static partial class ConfigTools
     /// <summary>The default of <see cref="MaxTextBytes"/>: 4 MB.</summary>
     public const int DefaultMaxTextBytes = 4 * 1024 * 1024;
 
+    private const int ParallelDigestBytes = 256 * 1024;
+
     private static Config? _config;
-    private static string? _shippedText;
-    private static PropertyTree? _shipped;
+    // The shipped tree without any patch; it shares the parsed text with the live tree until either is read.
+    private static PropertyTree _shipped = new();
     private static PropertyTree? _permanentPatch;
     private static string? _shippedDigest;
     private static string? _appliedPatchId;
@@ -61,9 +64,6 @@ public static partial class ConfigTools
 
     /// <summary>True once a load has seen a digest mismatch that no tracking service has been told about yet.</summary>
     internal static bool HashMismatchPending { get; set; }
-
-    /// <summary>The shipped tree without any patch, parsed again from the kept text when a patch first needs it.</summary>
-    private static PropertyTree Shipped => _shipped ??= _shippedText is null ? new PropertyTree() : PropertyTree.Parse(_shippedText);
 
     /// <summary>
     /// Loads the configuration once (again with <paramref name="forceReload"/>). A shipped text that cannot
@@ -104,8 +104,7 @@ public static partial class ConfigTools
     {
         var text = ReadShippedText();
         HasLocalConfig = text is not null;
-        _shippedText = null;
-        _shipped = null;
+        _shipped = new PropertyTree();
         _permanentPatch = null;
         _appliedPatchId = null;
         _shippedDigest = null;
@@ -125,14 +124,28 @@ public static partial class ConfigTools
                 HashMismatchPending = true;
                 throw new JsonException($"The shipped configuration is {size} bytes long, over the cap of {MaxTextBytes} bytes.");
             }
-            _shippedDigest = CryptographyUtility.MD5(text);
+            // One UTF-8 copy of the text serves the digest and the parse, and stays as what the tree reads from.
+            // A large text is hashed on the pool while it is parsed here; a small one is quicker in line.
+            var utf8 = Encoding.UTF8.GetBytes(text);
+            var digest = utf8.Length >= ParallelDigestBytes ? Task.Run(() => MD5.HashData(utf8)) : Task.FromResult(MD5.HashData(utf8));
+            PropertyTree? parsed = null;
+            JsonException? unreadable = null;
+            try
+            {
+                parsed = PropertyTree.Parse(utf8);
+            }
+            catch (JsonException e)
+            {
+                unreadable = e;
+            }
+            _shippedDigest = Convert.ToHexStringLower(digest.GetAwaiter().GetResult());
             IsHashValid = string.Equals(_shippedDigest, ExpectedHash, StringComparison.OrdinalIgnoreCase);
             if (!IsHashValid)
             {
                 HashMismatchPending = true;
                 lines.Add((Severity.Warning, $"Shipped config digest {_shippedDigest} does not match the build's digest {ExpectedHash}."));
             }
-            live = PropertyTree.Parse(text);
+            live = parsed ?? throw unreadable!;
         }
         catch (JsonException e)
         {
@@ -140,7 +153,7 @@ public static partial class ConfigTools
             LoadFailure = e;
             return new Config(new PropertyTree());
         }
-        _shippedText = text;
+        _shipped = live.Clone();
         ReapplyStoredPatch(live, lines);
         return new Config(live);
     }

@@ -18,9 +18,26 @@ public sealed partial class PropertyTree
     /// <summary>Raised on a tree whose own keys a patch changed.</summary>
     public event Action<PropertyTree>? ObjectChanged;
 
-    public Dictionary<string, ObservableProperty> Properties { get; } = new(StringComparer.Ordinal);
+    private Dictionary<string, ObservableProperty>? _properties;
+    private Dictionary<string, PropertyTree>? _trees;
 
-    public Dictionary<string, PropertyTree> PropertyTrees { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, ObservableProperty> Properties
+    {
+        get
+        {
+            Materialize();
+            return _properties ??= new(StringComparer.Ordinal);
+        }
+    }
+
+    public Dictionary<string, PropertyTree> PropertyTrees
+    {
+        get
+        {
+            Materialize();
+            return _trees ??= new(StringComparer.Ordinal);
+        }
+    }
 
     public bool HasSequentialLayout { get; private set; }
 
@@ -29,7 +46,9 @@ public sealed partial class PropertyTree
     /// <summary>This tree's key in its parent; null for a root.</summary>
     public string? KeyInParent { get; private set; }
 
-    public bool IsEmpty => Properties.Count == 0 && PropertyTrees.Count == 0;
+    public bool IsEmpty => _source is { } source
+        ? (source.ValueKind == JsonValueKind.Array ? source.GetArrayLength() == 0 : source.GetPropertyCount() == 0)
+        : (_properties is null || _properties.Count == 0) && (_trees is null || _trees.Count == 0);
 
     public static PropertyTree FromJson(JsonNode node)
     {
@@ -65,9 +84,10 @@ public sealed partial class PropertyTree
 
     public string ToJson(bool indented = false) => JsonSerialization.ToJson(ToJsonNode(), indented);
 
-    /// <summary>A deep copy, detached from any parent.</summary>
+    /// <summary>A deep copy, detached from any parent. Parts not read yet share their parsed text, which never changes.</summary>
     public PropertyTree Clone()
     {
+        if (_source is { } source) return new PropertyTree(source, HasSequentialLayout);
         var copy = new PropertyTree(HasSequentialLayout);
         foreach (var (key, property) in Properties) copy.Properties[key] = property.Clone();
         foreach (var (key, tree) in PropertyTrees) copy.Attach(key, tree.Clone());
