@@ -245,7 +245,7 @@ public sealed partial class CoreInitializer
         var told = false;
         foreach (var service in _ordered)
         {
-            if (service.ServiceInstance is not ITrackingService tracking) continue;
+            if (!service.IsServiceInitialized || service.ServiceInstance is not ITrackingService tracking) continue;
             try
             {
                 tracking.TrackEvent(ConfigTools.HashMismatchEvent);
