@@ -1,6 +1,7 @@
 using Velmora;
 using Velmora.Config;
 using Velmora.Diagnostics;
+using Velmora.Utility;
 
 /// <summary>
 /// The framework's registry: <see cref="GetService{T}"/> finds a service by the interface that identifies
@@ -15,6 +16,19 @@ public static partial class Core
     {
         Performance.StartExecution(CoreInitializer.CoreInitMark);
         Initializer = new CoreInitializer(typeof(Core));
+        // The logger and service discovery read the type table soon after; built on the pool while the
+        // configuration loads here, it is ready (or nearly) by then. A failure shows again, and is
+        // reported, where the table is first read on this thread.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = ReflectionUtility.AllTypes;
+            }
+            catch (Exception)
+            {
+            }
+        }, null);
     }
 
     public static event Action? WillInitialize

@@ -28,8 +28,6 @@ public static partial class ConfigTools
     /// <summary>The default of <see cref="MaxTextBytes"/>: 4 MB.</summary>
     public const int DefaultMaxTextBytes = 4 * 1024 * 1024;
 
-    private const int ParallelDigestBytes = 256 * 1024;
-
     private static Config? _config;
     // The shipped tree without any patch; it shares the parsed text with the live tree until either is read.
     private static PropertyTree _shipped = new();
@@ -81,7 +79,7 @@ public static partial class ConfigTools
         if (_loading) return Config;
         if (_config is not null && !forceReload) return _config;
 
-        var lines = new List<(Severity Severity, string Text)>();
+        var lines = new List<PendingLine>();
         Config next;
         _loading = true;
         try
@@ -95,12 +93,12 @@ public static partial class ConfigTools
         var replaced = _config;
         _config = next;
         if (replaced is not null && !ReferenceEquals(replaced, next)) replaced.Retire();
-        foreach (var (severity, text) in lines) Write(severity, text);
+        foreach (var line in lines) Write(line.Severity, line.Text);
         if (LoadFailure is { } failure) throw failure;
         return next;
     }
 
-    private static Config Load(List<(Severity, string)> lines)
+    private static Config Load(List<PendingLine> lines)
     {
         var text = ReadShippedText();
         HasLocalConfig = text is not null;
@@ -112,7 +110,7 @@ public static partial class ConfigTools
         IsHashValid = false;
         if (text is null)
         {
-            lines.Add((Severity.Warning, "Local config not found"));
+            lines.Add(new PendingLine(Severity.Warning, "Local config not found"));
             return new Config(new PropertyTree());
         }
 
@@ -125,9 +123,10 @@ public static partial class ConfigTools
                 throw new JsonException($"The shipped configuration is {size} bytes long, over the cap of {MaxTextBytes} bytes.");
             }
             // One UTF-8 copy of the text serves the digest and the parse, and stays as what the tree reads from.
-            // A large text is hashed on the pool while it is parsed here; a small one is quicker in line.
+            // It is hashed on the pool while it is parsed here: for a large text the hashing takes as long as
+            // the parse, and the first hash of a process also loads the platform's cryptography.
             var utf8 = Encoding.UTF8.GetBytes(text);
-            var digest = utf8.Length >= ParallelDigestBytes ? Task.Run(() => MD5.HashData(utf8)) : Task.FromResult(MD5.HashData(utf8));
+            var digest = Task.Run(() => MD5.HashData(utf8));
             PropertyTree? parsed = null;
             JsonException? unreadable = null;
             try
@@ -143,13 +142,13 @@ public static partial class ConfigTools
             if (!IsHashValid)
             {
                 HashMismatchPending = true;
-                lines.Add((Severity.Warning, $"Shipped config digest {_shippedDigest} does not match the build's digest {ExpectedHash}."));
+                lines.Add(new PendingLine(Severity.Warning, $"Shipped config digest {_shippedDigest} does not match the build's digest {ExpectedHash}."));
             }
             live = parsed ?? throw unreadable!;
         }
         catch (JsonException e)
         {
-            lines.Add((Severity.Error, "Corrupted config file. Check config.json."));
+            lines.Add(new PendingLine(Severity.Error, "Corrupted config file. Check config.json."));
             LoadFailure = e;
             return new Config(new PropertyTree());
         }
@@ -167,6 +166,9 @@ public static partial class ConfigTools
         size = Encoding.UTF8.GetByteCount(text);
         return size > MaxTextBytes;
     }
+
+    /// <summary>A line of a load, logged once the loaded configuration is live.</summary>
+    private sealed record PendingLine(Severity Severity, string Text);
 
     private static void Write(Severity severity, string text)
     {
@@ -194,7 +196,7 @@ public static partial class ConfigTools
     }
 
     /// <summary>Applies "lastPatch.json" to <paramref name="live"/> when it was made for this shipped text and can be read; drops it otherwise.</summary>
-    private static void ReapplyStoredPatch(PropertyTree live, List<(Severity, string)> lines)
+    private static void ReapplyStoredPatch(PropertyTree live, List<PendingLine> lines)
     {
         var patchFile = PatchPath(LastPatchFileName);
         if (!File.Exists(patchFile)) return;
@@ -216,13 +218,13 @@ public static partial class ConfigTools
         catch (JsonException e)
         {
             // Kept, it would fail again at every start; its counter-patch belongs to it and goes too.
-            lines.Add((Severity.Error, $"The stored config patch cannot be read and is dropped with its counter-patch: {e.Message}"));
+            lines.Add(new PendingLine(Severity.Error, $"The stored config patch cannot be read and is dropped with its counter-patch: {e.Message}"));
             DropStoredPatch(lines);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lines.Add((Severity.Error, $"Could not read the stored patch {patchFile}: {e.Message}"));
+            lines.Add(new PendingLine(Severity.Error, $"Could not read the stored patch {patchFile}: {e.Message}"));
             return;
         }
         live.Merge(patch);
@@ -231,7 +233,7 @@ public static partial class ConfigTools
     }
 
     /// <summary>Deletes both stored files and both keys (the patch no longer fits the shipped configuration, or cannot be read).</summary>
-    private static void DropStoredPatch(List<(Severity, string)> lines)
+    private static void DropStoredPatch(List<PendingLine> lines)
     {
         var prefs = HostEnvironment.Current.Prefs;
         prefs.DeleteKey(PatchedConfigHashKey);
@@ -245,7 +247,7 @@ public static partial class ConfigTools
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lines.Add((Severity.Warning, $"Could not delete {name}: {e.Message}"));
+                lines.Add(new PendingLine(Severity.Warning, $"Could not delete {name}: {e.Message}"));
             }
         }
     }

@@ -24,15 +24,24 @@ public sealed partial class PropertyTree
         AllowDuplicateProperties = false,
     };
 
-    private static readonly string[] SmallIndexKeys = Enumerable.Range(0, 256).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] SmallIndexKeys = IndexKeys(256);
 
-    /// <summary>The parsed JSON this tree reads its members from on first use; null once they are read.</summary>
-    private JsonElement? _source;
+    /// <summary>The parsed JSON this tree reads its members from on first use, while <see cref="_unread"/>.</summary>
+    private JsonElement _source;
+    private bool _unread;
 
     private PropertyTree(JsonElement source, bool hasSequentialLayout)
     {
         _source = source;
+        _unread = true;
         HasSequentialLayout = hasSequentialLayout;
+    }
+
+    private static string[] IndexKeys(int count)
+    {
+        var keys = new string[count];
+        for (var i = 0; i < count; i++) keys[i] = i.ToString(CultureInfo.InvariantCulture);
+        return keys;
     }
 
     /// <summary>
@@ -175,8 +184,10 @@ public sealed partial class PropertyTree
     /// <summary>Reads this tree's members from its parsed text, once.</summary>
     private void Materialize()
     {
-        if (_source is not { } source) return;
-        _source = null;
+        if (!_unread) return;
+        _unread = false;
+        var source = _source;
+        _source = default;
         if (source.ValueKind == JsonValueKind.Array)
         {
             var index = 0;

@@ -46,8 +46,8 @@ public sealed partial class PropertyTree
     /// <summary>This tree's key in its parent; null for a root.</summary>
     public string? KeyInParent { get; private set; }
 
-    public bool IsEmpty => _source is { } source
-        ? (source.ValueKind == JsonValueKind.Array ? source.GetArrayLength() == 0 : source.GetPropertyCount() == 0)
+    public bool IsEmpty => _unread
+        ? (_source.ValueKind == JsonValueKind.Array ? _source.GetArrayLength() == 0 : _source.GetPropertyCount() == 0)
         : (_properties is null || _properties.Count == 0) && (_trees is null || _trees.Count == 0);
 
     public static PropertyTree FromJson(JsonNode node)
@@ -87,7 +87,7 @@ public sealed partial class PropertyTree
     /// <summary>A deep copy, detached from any parent. Parts not read yet share their parsed text, which never changes.</summary>
     public PropertyTree Clone()
     {
-        if (_source is { } source) return new PropertyTree(source, HasSequentialLayout);
+        if (_unread) return new PropertyTree(_source, HasSequentialLayout);
         var copy = new PropertyTree(HasSequentialLayout);
         foreach (var (key, property) in Properties) copy.Properties[key] = property.Clone();
         foreach (var (key, tree) in PropertyTrees) copy.Attach(key, tree.Clone());
@@ -172,9 +172,15 @@ public sealed partial class PropertyTree
     private JsonNode? ChildToJson(string key) =>
         PropertyTrees.TryGetValue(key, out var tree) ? tree.ToJsonNode() : Properties.TryGetValue(key, out var p) ? ScalarToJson(p) : null;
 
-    private IEnumerable<string> SequentialKeys() =>
-        Properties.Keys.Concat(PropertyTrees.Keys)
-            .Select(k => (Key: k, Index: int.TryParse(k, out var i) ? i : int.MaxValue))
-            .OrderBy(x => x.Index)
-            .Select(x => x.Key);
+    /// <summary>An array's keys by index ("2" before "10").</summary>
+    private List<string> SequentialKeys()
+    {
+        var keys = new List<string>(Properties.Count + PropertyTrees.Count);
+        keys.AddRange(Properties.Keys);
+        keys.AddRange(PropertyTrees.Keys);
+        keys.Sort(static (a, b) => IndexOf(a).CompareTo(IndexOf(b)));
+        return keys;
+    }
+
+    private static int IndexOf(string key) => int.TryParse(key, out var index) ? index : int.MaxValue;
 }
