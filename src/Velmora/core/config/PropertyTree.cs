@@ -70,6 +70,8 @@ public sealed partial class PropertyTree
 
     public JsonNode ToJsonNode()
     {
+        // A part nobody has read yet is its parsed text: the nodes read from it as they are walked.
+        if (_unread) return HasSequentialLayout ? JsonArray.Create(_source)! : JsonObject.Create(_source)!;
         if (HasSequentialLayout)
         {
             var array = new JsonArray();
