@@ -4,21 +4,23 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Driftwell.Engine.Platform;
 using Velmora;
-using Velmora.Config;
 using Velmora.Host;
 using Velmora.Utility;
 
 namespace Driftwell.Bench.Velmora;
 
 /// <summary>
-/// Framework start-up on a headless engine with the shipped configuration: service discovery over the
-/// type table, ordering, creating and initialising the services of this build (and shutting them down,
-/// so the next start does it all again). Next to the start-up of a process of this benchmark program.
+/// Framework start-up on a headless engine with the shipped configuration, as the application does it
+/// (<see cref="FrameworkStartup.Start"/>: configuration, logger, service discovery over the type table,
+/// ordering, creating and initialising the services of this build), then shut down so the next start
+/// does it all again: the warm repeat. Next to the start-up of a process of this benchmark program. The
+/// first start in a fresh process is <see cref="FrameworkFirstStartBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class FrameworkStartupBenchmarks
 {
+    private static int _starts;
     private GameEngine _engine = null!;
     private string _root = null!;
 
@@ -38,16 +40,12 @@ public class FrameworkStartupBenchmarks
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
-        FrameworkStartup.Start(_engine, developmentBuild: false);
-        if (!Core.IsInitialized) throw new InvalidOperationException("The framework did not start.");
-        Core.ShutDown(clearServiceInstances: true);
-        _engine.EndFrame();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// type table builds in this process: {ReflectionUtility.TableBuildCount}");
+        Console.WriteLine($"// framework starts in this process: {_starts}; type table builds: {ReflectionUtility.TableBuildCount}");
         _engine.Dispose();
         try
         {
@@ -58,12 +56,13 @@ public class FrameworkStartupBenchmarks
         }
     }
 
-    [Benchmark(Description = "Core.Initialize + ShutDown (services of this build)")]
+    [Benchmark(Description = "FrameworkStartup.Start + ShutDown (services of this build)")]
     public bool StartAndStop()
     {
-        ConfigTools.LoadConfig(forceReload: true);
-        Core.Initialize();
+        _starts++;
+        FrameworkStartup.Start(_engine, developmentBuild: false);
         var started = Core.IsInitialized;
+        if (!started) throw new InvalidOperationException("The framework did not start.");
         Core.ShutDown(clearServiceInstances: true);
         _engine.EndFrame();
         return started;

@@ -1,6 +1,10 @@
 using Velmora;
 using Velmora.Config;
 using Velmora.Diagnostics;
+using System.Text.Json.Nodes;
+using Velmora.FilteredLoggerConfigurator;
+using Velmora.Serialization.Json;
+using Velmora.Utility;
 
 /// <summary>
 /// The framework's registry: <see cref="GetService{T}"/> finds a service by the interface that identifies
@@ -11,10 +15,28 @@ public static partial class Core
 {
     private static readonly CoreInitializer Initializer;
 
+    /// <summary>The nodes every start-up reads: the logger's, diagnostics and the services facade.</summary>
+    private static readonly Type[] StartUpNodes = [typeof(LoggerConfiguratorConfigNode), typeof(DiagnosticsConfig), typeof(ServicesFacadeConfigNode)];
+
     static Core()
     {
         Performance.StartExecution(CoreInitializer.CoreInitMark);
         Initializer = new CoreInitializer(typeof(Core));
+        // The logger and service discovery read the type table and the start-up's configuration nodes
+        // soon after; the table built and the nodes' classes looked over on the pool while the
+        // configuration loads here, both are ready (or nearly) by then. A failure shows again, and is
+        // reported, where the same work is done on this thread.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = ReflectionUtility.AllTypes;
+                foreach (var node in StartUpNodes) _ = JsonSerialization.FromNode(new JsonObject(), node);
+            }
+            catch (Exception)
+            {
+            }
+        }, null);
     }
 
     public static event Action? WillInitialize

@@ -41,7 +41,9 @@ public static class FrameworkStartup
         // configuration and build kind; start it again on them.
         Log.Recreate();
 
-        if (Core.Config.GetConfigNode<ServicesFacadeConfigNode>().initializeCoreAutomatically) Core.Initialize();
+        // An unreadable configuration cannot say whether to start: the start-up runs and ends with
+        // failure, so whoever waits for the framework hears of it through the failure event.
+        if (ConfigTools.LoadFailure is not null || Core.Config.GetConfigNode<ServicesFacadeConfigNode>().initializeCoreAutomatically) Core.Initialize();
         return host;
     }
 }

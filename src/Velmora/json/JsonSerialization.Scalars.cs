@@ -14,7 +14,16 @@ public static partial class JsonSerialization
     {
         var target = Nullable.GetUnderlyingType(type) ?? type;
         var kind = value.GetValueKind();
-        var text = kind == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
+        string text;
+        try
+        {
+            text = kind == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string escape that is not valid UTF-16 (a lone surrogate) cannot become a .NET string.
+            throw Failure(path, $"A string is not valid text: {e.Message}", e);
+        }
         try
         {
             if (target == typeof(string)) return text;

@@ -23,12 +23,17 @@ public static partial class JsonSerialization
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = MaxDepth,
+        // A key twice in one object is refused (a JsonException), never settled by first or last wins.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.Default, WriteIndented = false };
     private static readonly JsonSerializerOptions Indented = new() { Encoder = JavaScriptEncoder.Default, WriteIndented = true };
 
-    /// <summary>Parses JSON text (comments and trailing commas allowed). Invalid text throws <see cref="JsonException"/>.</summary>
+    /// <summary>
+    /// Parses JSON text (comments and trailing commas allowed). Invalid text, and an object with a key
+    /// twice, throws <see cref="JsonException"/>.
+    /// </summary>
     public static JsonNode? Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);

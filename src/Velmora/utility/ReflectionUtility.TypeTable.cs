@@ -36,6 +36,8 @@ public static partial class ReflectionUtility
                     var name = type.FullName;
                     if (name is null || !byName.TryAdd(name, type)) continue;
                     types.Add(type);
+                    // IsDefined reads no attribute objects: most classes have no earlier name.
+                    if (!type.IsDefined(typeof(FormerlyKnownAsAttribute), inherit: false)) continue;
                     foreach (var mark in type.GetCustomAttributes<FormerlyKnownAsAttribute>(inherit: false))
                         if (!string.IsNullOrEmpty(mark.FormerName)) FormerNames.TryAdd(mark.FormerName, name);
                 }

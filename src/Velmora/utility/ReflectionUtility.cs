@@ -142,13 +142,60 @@ public static partial class ReflectionUtility
     {
         if (typeName.EndsWith("]]", StringComparison.Ordinal))
         {
-            if (!typeName.Contains(", ", StringComparison.Ordinal) && !typeName.Contains(',', StringComparison.Ordinal))
+            if (!GenericArgumentsNameAssemblies(typeName))
                 throw new ArgumentException($"Invalid type name exception for type '{typeName}'. Generic types names are required to have assembly name specified", nameof(typeName));
             return typeName;
         }
         var bracket = typeName.LastIndexOf(']');
         var comma = typeName.IndexOf(',', bracket + 1);
         return comma < 0 ? typeName : typeName[..comma].Trim();
+    }
+
+    /// <summary>
+    /// True when every generic argument of <paramref name="typeName"/>, at any depth, is written
+    /// "[Full.Name, Assembly]": a comma anywhere else in the name does not make up for one without.
+    /// </summary>
+    private static bool GenericArgumentsNameAssemblies(string typeName)
+    {
+        var open = typeName.IndexOf('[');
+        if (open < 0) return true;
+        var close = MatchingBracket(typeName, open);
+        if (close < 0) return false;
+        for (var i = open + 1; i < close;)
+        {
+            if (typeName[i] != '[') return false;
+            var end = MatchingBracket(typeName, i);
+            if (end < 0 || end > close) return false;
+            var argument = typeName[(i + 1)..end];
+            var comma = TopLevelComma(argument);
+            if (comma < 0 || !GenericArgumentsNameAssemblies(argument[..comma])) return false;
+            i = end + 1;
+            while (i < close && typeName[i] is ',' or ' ') i++;
+        }
+        return true;
+    }
+
+    private static int MatchingBracket(string text, int open)
+    {
+        var depth = 0;
+        for (var i = open; i < text.Length; i++)
+        {
+            if (text[i] == '[') depth++;
+            else if (text[i] == ']' && --depth == 0) return i;
+        }
+        return -1;
+    }
+
+    private static int TopLevelComma(string text)
+    {
+        var depth = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '[') depth++;
+            else if (text[i] == ']') depth--;
+            else if (text[i] == ',' && depth == 0) return i;
+        }
+        return -1;
     }
 
     private static Type? RuntimeLookup(string name)

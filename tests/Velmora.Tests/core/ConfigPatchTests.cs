@@ -138,4 +138,45 @@ public class ConfigPatchTests
         using var restart = new FrameworkScope(Shipped, prefs: scope.Prefs, root: scope.Root);
         Assert.Equal(1, Node.level);
     }
+
+    [Fact]
+    public void TemporaryPatch_GoesOnTopOfTheStoredPatchAfterARestart()
+    {
+        using var scope = new FrameworkScope(Shipped);
+        ConfigTools.ApplyPatch("""{"sample":{"label":"A"}}""", permanent: true);
+        using var restart = new FrameworkScope(Shipped, prefs: scope.Prefs, root: scope.Root);
+
+        Assert.True(ConfigTools.ApplyPatch("""{"sample":{"level":3}}""", permanent: false));
+
+        Assert.Equal((3, "A"), (Node.level, Node.label));
+        using var again = new FrameworkScope(Shipped, prefs: scope.Prefs, root: scope.Root);
+        Assert.Equal((1, "A"), (Node.level, Node.label));
+    }
+
+    [Fact]
+    public void PermanentPatch_AfterATemporaryOneLeavesTheMembersItDoesNotName()
+    {
+        using var scope = new FrameworkScope(Shipped);
+        ConfigTools.ApplyPatch("""{"sample":{"level":3,"label":"T"}}""", permanent: false);
+
+        Assert.True(ConfigTools.ApplyPatch("""{"sample":{"label":"A"}}""", permanent: true));
+
+        // the temporary level stays for the session; the permanent label wins over the temporary one
+        Assert.Equal((3, "A"), (Node.level, Node.label));
+        using var restart = new FrameworkScope(Shipped, prefs: scope.Prefs, root: scope.Root);
+        Assert.Equal((1, "A"), (Node.level, Node.label));
+    }
+
+    [Fact]
+    public void PermanentPatch_ReplacingAnotherPutsWhatOnlyTheOldOneSetBackToShipped_UnderATemporaryOne()
+    {
+        using var scope = new FrameworkScope(Shipped);
+        ConfigTools.ApplyPatch("""{"sample":{"label":"old"}}""", permanent: true);
+        ConfigTools.ApplyPatch("""{"sample":{"names":{"t":"T"}}}""", permanent: false);
+
+        ConfigTools.ApplyPatch("""{"sample":{"level":9}}""", permanent: true);
+
+        Assert.Equal((9, "shipped"), (Node.level, Node.label));
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "A", ["t"] = "T" }, Node.names);
+    }
 }

@@ -123,6 +123,17 @@ public sealed class NeedsAbsentService : JournalService, ICycleA
 {
 }
 
+[ServiceIdentifyingType]
+public interface ITrackerService : ICoreService
+{
+}
+
+/// <summary>Records the framework events it is told.</summary>
+public sealed class TrackerService : JournalService, ITrackerService, Velmora.Diagnostics.ITrackingService
+{
+    public void TrackEvent(string eventName) => Journal.Entries.Add("track " + eventName);
+}
+
 /// <summary>A core class of its own, for the configured built-in properties.</summary>
 public static class TestCore
 {

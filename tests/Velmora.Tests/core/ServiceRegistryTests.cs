@@ -1,6 +1,7 @@
 using Velmora.Tests.Configuration.Fixtures;
 using Velmora.Tests.Host;
 using Velmora;
+using Velmora.Config;
 
 namespace Velmora.Tests.Configuration;
 
@@ -194,5 +195,51 @@ public class ServiceRegistryTests
         var failure = Assert.IsType<Velmora.Initialization.ServiceInitializationConfigurationAttribute>(
             Attribute.GetCustomAttribute(info, typeof(Velmora.Initialization.ServiceInitializationConfigurationAttribute)));
         Assert.True(failure.FailCoreInitializationOnServiceInitializationFail);
+    }
+
+    [Fact]
+    public void BuiltInIdentity_AnotherClassFailsStartUpWhenRequired_AndIsNamedInAWarningOtherwise()
+    {
+        using (var scope = new FrameworkScope())
+        {
+            Start(scope, typeof(TestCore), out var result, typeof(AlphaTwinService), typeof(BetaService));
+
+            Assert.False(result);
+            Assert.Empty(Journal.Entries);
+            Assert.Contains(
+                $"Cannot Initialize Core. Services required by '{typeof(BetaService).FullName}' are not set up correctly.\n" +
+                "Redundant implementations found of required service types:\n" +
+                $"'{typeof(IAlphaService).FullName}': '{typeof(AlphaService).FullName}', '{typeof(AlphaTwinService).FullName}'\n" +
+                "Check Service Facade Config Node, install missing services or remove redundant implementations of services.",
+                scope.Messages);
+        }
+
+        using (var scope = new FrameworkScope())
+        {
+            var core = Start(scope, typeof(TestCore), out var result, typeof(AlphaTwinService));
+
+            Assert.True(result);
+            Assert.IsType<AlphaService>(core.GetService<IAlphaService>());
+            Assert.Equal(["init AlphaService"], Journal.Entries);
+            var warning = Assert.Single(scope.Host.Lines, l => l.Level == Driftwell.Engine.LogLevel.Warning).Message;
+            Assert.Contains(typeof(AlphaTwinService).FullName!, warning);
+            Assert.Contains(typeof(AlphaService).FullName!, warning);
+            core.ShutDown(clearServiceInstances: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HashMismatch_IsTrackedWhetherStartUpSucceedsOrFails(bool failing)
+    {
+        using var scope = new FrameworkScope("{}", expectedHash: "the digest of another text");
+        Assert.False(ConfigTools.IsHashValid);
+        var services = failing ? new[] { typeof(TrackerService), typeof(FailingService) } : new[] { typeof(TrackerService) };
+
+        Start(scope, out var result, services);
+
+        Assert.Equal(!failing, result);
+        Assert.Equal(["init TrackerService", "track " + ConfigTools.HashMismatchEvent], Journal.Entries);
     }
 }

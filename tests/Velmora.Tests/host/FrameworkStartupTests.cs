@@ -73,16 +73,31 @@ public sealed class FrameworkStartupTests : IDisposable
         Assert.True(Core.Activity!.IsPaused);
     }
 
-    [Fact]
-    public void Start_WithABrokenConfigurationLogsItAndDoesNotThrow()
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("""{"servicesFacade":{},"servicesFacade":{}}""")]
+    [InlineData("""{"servicesFacade":{"remoteConfigHandlerTypeName":"\ud800"}}""")]
+    public void Start_WithABrokenConfigurationLogsItAndEndsWithFailureThroughItsEvent(string text)
     {
         Directory.CreateDirectory(Path.Combine(ResourcesFolder, "Core"));
-        File.WriteAllText(Path.Combine(ResourcesFolder, "Core", "config.json"), "{ this is not json");
-
-        FrameworkStartup.Start(_engine, developmentBuild: false);
+        File.WriteAllText(Path.Combine(ResourcesFolder, "Core", "config.json"), text);
+        var failed = 0;
+        void Failed() => failed++;
+        Core.InitializationFailed += Failed;
+        try
+        {
+            FrameworkStartup.Start(_engine, developmentBuild: false);
+        }
+        finally
+        {
+            Core.InitializationFailed -= Failed;
+        }
 
         Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Message == "Corrupted config file. Check config.json.");
+        Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Core initialization failed. The configuration could not be read: ", StringComparison.Ordinal));
+        Assert.Equal(1, failed);
         Assert.False(Core.IsInitialized);
+        Assert.False(Core.IsInitializing);
         Assert.False(ConfigTools.IsHashValid);
     }
 

@@ -144,6 +144,10 @@ public class JsonSerializationTests
         { """{ "shape": { "core_InstanceType": "No.Such.Class", "core_InstanceValue": {} } }""", "No.Such.Class" },
         { """{ "shape": { "core_InstanceType": "System.String", "core_InstanceValue": {} } }""", "System.String" },
         { """{ "count": 1 """, "" },
+        // a key twice could mean either value: refused, never settled by first or last wins
+        { """{ "count": 1, "count": 2 }""", "count" },
+        { """{ "title": "\ud800" }""", "title" },
+        { """{ "shapes": [{ "name": "\udfff" }] }""", "shapes" },
     };
 
     [Theory]

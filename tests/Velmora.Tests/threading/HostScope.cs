@@ -16,7 +16,8 @@ public sealed class FrameworkStatics
 
 /// <summary>
 /// A headless host over a throw-away folder, made current; the calling thread is recorded as the main
-/// thread and the main-thread queue starts empty and never pumped.
+/// thread and the main-thread queue starts empty and never pumped. A development build, so the logger
+/// shows information lines too.
 /// </summary>
 internal sealed class HostScope : IDisposable
 {
@@ -31,7 +32,7 @@ internal sealed class HostScope : IDisposable
             Path.Combine(Root, "cache"),
             Path.Combine(Root, "packaged"));
         Directory.CreateDirectory(Root);
-        Host = new HeadlessHost(Paths);
+        Host = new HeadlessHost(Paths, developmentBuild: true);
         _previous = HostEnvironment.Current;
         HostEnvironment.Current = Host;
         Application.CacheRuntimeValues();
@@ -53,7 +54,7 @@ internal sealed class HostScope : IDisposable
     /// <summary>Points the packaged files at <paramref name="packagePath"/> (a folder or an archive).</summary>
     public void UsePackage(string packagePath)
     {
-        Host = new HeadlessHost(Paths with { StreamingAssetsPath = packagePath });
+        Host = new HeadlessHost(Paths with { StreamingAssetsPath = packagePath }, developmentBuild: true);
         HostEnvironment.Current = Host;
         Application.CacheRuntimeValues();
     }

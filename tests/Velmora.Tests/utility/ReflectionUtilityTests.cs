@@ -37,6 +37,7 @@ public class ReflectionUtilityTests
         { "FilteredLogger.Output.HostOutput", typeof(HostOutput) },
         { "FilteredLogger.Output.HostOutput, Some.Old.Assembly", typeof(HostOutput) },
         { "System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]]", typeof(List<int>) },
+        { "System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Int32, System.Private.CoreLib]]", typeof(Dictionary<string, int>) },
         { "Velmora.Tests.Utility.NoSuchPiece", null },
         { "", null },
     };
@@ -46,11 +47,14 @@ public class ReflectionUtilityTests
     public void GetTypeIncludingFormerNames_FindsCurrentAndEarlierNames(string name, Type? expected) =>
         Assert.Equal(expected, ReflectionUtility.GetTypeIncludingFormerNames(name));
 
-    [Fact]
-    public void GetTypeIncludingFormerNames_GenericNameWithoutAssemblies_IsAnError()
+    [Theory]
+    [InlineData("System.Collections.Generic.List`1[[System.Int32]]")]
+    // a comma elsewhere does not stand for the missing assembly of an argument
+    [InlineData("System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Int32]]")]
+    [InlineData("System.Collections.Generic.Dictionary`2[[System.String],[System.Int32, System.Private.CoreLib]]")]
+    [InlineData("System.Collections.Generic.List`1[[System.Collections.Generic.List`1[[System.Int32]], System.Private.CoreLib]]")]
+    public void GetTypeIncludingFormerNames_GenericNameWithoutAssemblies_IsAnError(string name)
     {
-        const string name = "System.Collections.Generic.List`1[[System.Int32]]";
-
         var error = Assert.Throws<ArgumentException>(() => ReflectionUtility.GetTypeIncludingFormerNames(name));
 
         Assert.StartsWith($"Invalid type name exception for type '{name}'. Generic types names are required to have assembly name specified", error.Message);

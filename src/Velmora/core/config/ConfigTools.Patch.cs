@@ -8,14 +8,40 @@ namespace Velmora.Config;
 public static partial class ConfigTools
 {
     /// <summary>
-    /// Applies a configuration patch (a JSON merge patch) on top of the shipped configuration, replacing
-    /// the previous patch; with <paramref name="permanent"/> it is stored and reapplied at every start
-    /// while the shipped configuration is unchanged. Returns whether the live configuration now has it.
+    /// Applies a configuration patch (a JSON merge patch) to the live configuration. Returns whether the
+    /// live configuration now has it.
     /// </summary>
+    /// <remarks>
+    /// A temporary patch goes on top of what is live, until the application exits: the members it does not
+    /// name keep their values, those of the stored patch included. A permanent patch replaces the stored
+    /// one (it is written with its counter-patch and reapplied at every start while the shipped text is
+    /// unchanged): the live configuration moves by the difference between the old and the new permanent
+    /// state, so members the old patch set and the new one does not go back to their shipped values, and
+    /// members of earlier temporary patches that neither names stay as they are for the session. A patch
+    /// over <see cref="MaxTextBytes"/> is refused, as is any patch while the shipped text is unreadable.
+    /// </remarks>
     public static bool ApplyPatch(string patchText, bool permanent)
     {
         ArgumentNullException.ThrowIfNull(patchText);
-        var config = LoadConfig();
+        Config config;
+        try
+        {
+            config = LoadConfig();
+        }
+        catch (JsonException)
+        {
+            config = Config;
+        }
+        if (LoadFailure is not null)
+        {
+            Log.ErrorFormat("Unable to apply patch. The shipped configuration could not be read: {0}", LoadFailure.Message);
+            return false;
+        }
+        if (TooLarge(patchText, out var size))
+        {
+            Log.ErrorFormat("Unable to apply patch. The patch is {0} bytes long, over the cap of {1} bytes.", size, MaxTextBytes);
+            return false;
+        }
         var prefs = HostEnvironment.Current.Prefs;
         var patchId = CryptographyUtility.MD5(patchText);
         var patchFile = PatchPath(LastPatchFileName);
@@ -44,27 +70,30 @@ public static partial class ConfigTools
             return false;
         }
 
-        // Three trees: the shipped one, the live one (shipped + previous patch) and the target (shipped +
-        // new patch). The live configuration moves by the difference to the target; the counter-patch is
-        // what takes the target back to the shipped tree.
-        var target = _shipped.Clone();
-        target.Merge(patch);
-        var delta = PropertyTree.Diff(config.Root, target);
-
-        if (permanent)
+        if (!permanent)
         {
-            var counter = PropertyTree.Diff(target, _shipped);
-            try
-            {
-                StorePatch(patchText, counter.ToJson(indented: true), patchId);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.ErrorFormat("Could not save patch on the disk because of I/O Exception\n{0}", e.Message);
-            }
+            config.Update(patch);
+            return true;
         }
 
-        config.Update(delta);
+        // Three trees: the shipped one, the old permanent state (shipped + stored patch) and the target
+        // (shipped + new patch). The live configuration moves by the difference from the old state to the
+        // target; the counter-patch is what takes the target back to the shipped tree.
+        var before = _shipped.Clone();
+        if (_permanentPatch is not null) before.Merge(_permanentPatch);
+        var target = _shipped.Clone();
+        target.Merge(patch);
+        var counter = PropertyTree.Diff(target, _shipped);
+        try
+        {
+            StorePatch(patchText, counter.ToJson(indented: true), patchId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorFormat("Could not save patch on the disk because of I/O Exception\n{0}", e.Message);
+        }
+        config.Update(PropertyTree.Diff(before, target));
+        _permanentPatch = patch;
         _appliedPatchId = patchId;
         return true;
     }

@@ -18,9 +18,26 @@ public sealed partial class PropertyTree
     /// <summary>Raised on a tree whose own keys a patch changed.</summary>
     public event Action<PropertyTree>? ObjectChanged;
 
-    public Dictionary<string, ObservableProperty> Properties { get; } = new(StringComparer.Ordinal);
+    private Dictionary<string, ObservableProperty>? _properties;
+    private Dictionary<string, PropertyTree>? _trees;
 
-    public Dictionary<string, PropertyTree> PropertyTrees { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, ObservableProperty> Properties
+    {
+        get
+        {
+            Materialize();
+            return _properties ??= new(StringComparer.Ordinal);
+        }
+    }
+
+    public Dictionary<string, PropertyTree> PropertyTrees
+    {
+        get
+        {
+            Materialize();
+            return _trees ??= new(StringComparer.Ordinal);
+        }
+    }
 
     public bool HasSequentialLayout { get; private set; }
 
@@ -29,16 +46,9 @@ public sealed partial class PropertyTree
     /// <summary>This tree's key in its parent; null for a root.</summary>
     public string? KeyInParent { get; private set; }
 
-    public bool IsEmpty => Properties.Count == 0 && PropertyTrees.Count == 0;
-
-    /// <summary>Parses JSON text whose top level is an object or an array; anything else throws <see cref="JsonException"/>.</summary>
-    public static PropertyTree Parse(string json)
-    {
-        var node = JsonSerialization.Parse(json);
-        if (node is not JsonObject and not JsonArray)
-            throw new JsonException($"A configuration must be a JSON object or array, not {(node is null ? "null" : node.GetValueKind().ToString())}.");
-        return FromJson(node);
-    }
+    public bool IsEmpty => _unread
+        ? (_source.ValueKind == JsonValueKind.Array ? _source.GetArrayLength() == 0 : _source.GetPropertyCount() == 0)
+        : (_properties is null || _properties.Count == 0) && (_trees is null || _trees.Count == 0);
 
     public static PropertyTree FromJson(JsonNode node)
     {
@@ -60,6 +70,8 @@ public sealed partial class PropertyTree
 
     public JsonNode ToJsonNode()
     {
+        // A part nobody has read yet is its parsed text: the nodes read from it as they are walked.
+        if (_unread) return HasSequentialLayout ? JsonArray.Create(_source)! : JsonObject.Create(_source)!;
         if (HasSequentialLayout)
         {
             var array = new JsonArray();
@@ -74,7 +86,15 @@ public sealed partial class PropertyTree
 
     public string ToJson(bool indented = false) => JsonSerialization.ToJson(ToJsonNode(), indented);
 
-    public PropertyTree Clone() => FromJson(ToJsonNode());
+    /// <summary>A deep copy, detached from any parent. Parts not read yet share their parsed text, which never changes.</summary>
+    public PropertyTree Clone()
+    {
+        if (_unread) return new PropertyTree(_source, HasSequentialLayout);
+        var copy = new PropertyTree(HasSequentialLayout);
+        foreach (var (key, property) in Properties) copy.Properties[key] = property.Clone();
+        foreach (var (key, tree) in PropertyTrees) copy.Attach(key, tree.Clone());
+        return copy;
+    }
 
     /// <summary>The subtree at <paramref name="path"/>: first as one key, then (with "/") head by head; null when it does not resolve.</summary>
     public PropertyTree? GetTree(string path)
@@ -154,9 +174,15 @@ public sealed partial class PropertyTree
     private JsonNode? ChildToJson(string key) =>
         PropertyTrees.TryGetValue(key, out var tree) ? tree.ToJsonNode() : Properties.TryGetValue(key, out var p) ? ScalarToJson(p) : null;
 
-    private IEnumerable<string> SequentialKeys() =>
-        Properties.Keys.Concat(PropertyTrees.Keys)
-            .Select(k => (Key: k, Index: int.TryParse(k, out var i) ? i : int.MaxValue))
-            .OrderBy(x => x.Index)
-            .Select(x => x.Key);
+    /// <summary>An array's keys by index ("2" before "10").</summary>
+    private List<string> SequentialKeys()
+    {
+        var keys = new List<string>(Properties.Count + PropertyTrees.Count);
+        keys.AddRange(Properties.Keys);
+        keys.AddRange(PropertyTrees.Keys);
+        keys.Sort(static (a, b) => IndexOf(a).CompareTo(IndexOf(b)));
+        return keys;
+    }
+
+    private static int IndexOf(string key) => int.TryParse(key, out var index) ? index : int.MaxValue;
 }

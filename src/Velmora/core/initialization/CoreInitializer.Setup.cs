@@ -16,16 +16,26 @@ public sealed partial class CoreInitializer
         var candidates = _serviceTypes().Where(IsServiceClass).ToList();
 
         AddPropertyServices(config, candidates);
+        // Another class with the identity of a built-in service is not set up beside it: the built-in
+        // property names the one class. It is kept, to be named if something requires that identity.
+        var shadowed = new List<(CoreServiceInitializer BuiltIn, Type Other)>();
         foreach (var type in candidates)
         {
             if (_services.Any(s => s.ServiceType == type)) continue;
             var service = new TypeCoreServiceInitializer(type);
-            if (service.ServiceIdentifyingType is null || _services.Any(s => s.CorePropertyInfo is not null && s.ServiceIdentifyingType == service.ServiceIdentifyingType)) continue;
+            if (service.ServiceIdentifyingType is null) continue;
+            var builtIn = _services.FirstOrDefault(s => s.CorePropertyInfo is not null && s.ServiceIdentifyingType == service.ServiceIdentifyingType);
+            if (builtIn is not null)
+            {
+                shadowed.Add((builtIn, type));
+                continue;
+            }
             _services.Add(service);
         }
         foreach (var service in _services) ResolveDependencies(service);
 
-        if (!CheckRequiredServices(candidates)) return false;
+        if (!CheckRequiredServices(candidates, shadowed)) return false;
+        WarnAboutShadowedServices(shadowed);
         if (!TrySort(out var ordered)) return false;
         _ordered = ordered;
         foreach (var service in _ordered)
@@ -90,16 +100,18 @@ public sealed partial class CoreInitializer
     /// Every required service must be set up exactly once. A requirement that no class of this build can
     /// ever meet is dropped (logged): the build was made without that service on purpose.
     /// </summary>
-    private bool CheckRequiredServices(List<Type> candidates)
+    private bool CheckRequiredServices(List<Type> candidates, List<(CoreServiceInitializer BuiltIn, Type Other)> shadowed)
     {
         var ok = true;
         foreach (var service in _services)
         {
             var missing = new List<Type>();
-            var redundant = new List<(Type Type, List<CoreServiceInitializer> Implementations)>();
+            var redundant = new List<(Type Type, List<string> Implementations)>();
             foreach (var required in service.RequiredServices.ToArray())
             {
-                var matches = _services.Where(s => s.Serves(required)).ToList();
+                var matches = _services.Where(s => s.Serves(required)).Select(s => s.Name).ToList();
+                foreach (var (builtIn, other) in shadowed)
+                    if (builtIn.Serves(required)) matches.Add(other.FullName ?? other.Name);
                 if (matches.Count == 1) continue;
                 if (matches.Count > 1)
                 {
@@ -123,12 +135,20 @@ public sealed partial class CoreInitializer
             {
                 error.Append('\n').Append("Redundant implementations found of required service types:");
                 foreach (var (type, implementations) in redundant)
-                    error.Append('\n').Append('\'').Append(type.FullName).Append("': ").Append(string.Join(", ", implementations.Select(i => "'" + i.Name + "'")));
+                    error.Append('\n').Append('\'').Append(type.FullName).Append("': ").Append(string.Join(", ", implementations.Select(i => "'" + i + "'")));
             }
             error.Append('\n').Append("Check Service Facade Config Node, install missing services or remove redundant implementations of services.");
             Log.Error(error.ToString());
         }
         return ok;
+    }
+
+    /// <summary>One warning per class left out beside a built-in service of its identity that nothing requires twice.</summary>
+    private static void WarnAboutShadowedServices(List<(CoreServiceInitializer BuiltIn, Type Other)> shadowed)
+    {
+        foreach (var (builtIn, other) in shadowed)
+            Log.WarningFormat("'{0}' also implements '{1}', which '{2}' serves as a built-in service; it is not set up. Remove it, or name it in the Services Facade Config Node.",
+                other.FullName, builtIn.ServiceIdentifyingType?.FullName, builtIn.Name);
     }
 
     /// <summary>Depth-first order: each service after its required and present initialise-after services, discovery order otherwise.</summary>

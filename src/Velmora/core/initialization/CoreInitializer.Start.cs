@@ -28,23 +28,30 @@ public sealed partial class CoreInitializer
         if (!Performance.RegisteredExecutions.ContainsKey(CoreInitMark)) Performance.StartExecution(CoreInitMark);
         WillInitialize?.Invoke();
 
-        var config = LoadConfiguration();
+        if (LoadConfiguration() is not { } config)
+        {
+            Finish(false);
+            return;
+        }
         config.GetConfigNode<DiagnosticsConfig>().Apply();
         _facade = config.GetConfigNode<ServicesFacadeConfigNode>();
         StartRemoteConfigHandler(() => StartServices(config));
     }
 
-    /// <summary>The loaded configuration; a broken one has been logged and leaves an empty configuration, so services start with their defaults.</summary>
-    private static Config.Config LoadConfiguration()
+    /// <summary>The loaded configuration, or null (logged) when the shipped text could not be read: start-up then fails.</summary>
+    private static Config.Config? LoadConfiguration()
     {
         try
         {
-            return ConfigTools.LoadConfig();
+            ConfigTools.LoadConfig();
         }
         catch (JsonException)
         {
-            return ConfigTools.Config;
+            // Logged by the load; the reason is kept as LoadFailure.
         }
+        if (ConfigTools.LoadFailure is not { } failure) return ConfigTools.Config;
+        Log.ErrorFormat("Core initialization failed. The configuration could not be read: {0}", failure.Message);
+        return null;
     }
 
     private void StartRemoteConfigHandler(Action next)
@@ -222,7 +229,8 @@ public sealed partial class CoreInitializer
         Log.InfoFormat("'{0}' initialization finished with {1}.", CoreType.Name, result ? "success" : "failure");
         IsInitializing = false;
         IsInitialized = result;
-        if (result) ReportHashMismatch();
+        // Sent whatever the outcome: a start-up that failed may well be the one that most needs it told.
+        ReportHashMismatch();
         if (result) InitializationSucceeded?.Invoke();
         else InitializationFailed?.Invoke();
         var callback = _callback;
@@ -237,7 +245,7 @@ public sealed partial class CoreInitializer
         var told = false;
         foreach (var service in _ordered)
         {
-            if (service.ServiceInstance is not ITrackingService tracking) continue;
+            if (!service.IsServiceInitialized || service.ServiceInstance is not ITrackingService tracking) continue;
             try
             {
                 tracking.TrackEvent(ConfigTools.HashMismatchEvent);

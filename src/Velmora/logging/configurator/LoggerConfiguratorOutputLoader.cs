@@ -6,8 +6,8 @@ namespace Velmora.FilteredLoggerConfigurator;
 
 /// <summary>
 /// Gives the logger the "logger" node of the framework configuration, and hands it over again whenever
-/// a configuration patch changes the node. Without any shipped configuration (tools, tests of other
-/// parts) it gives nothing, and the logger keeps its built-in output, which shows every line.
+/// a configuration patch changes, adds or removes the node. Without a shipped configuration, or without
+/// the node in it, the node's defaults apply.
 /// </summary>
 public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 {
@@ -27,7 +27,6 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
         {
             // Already logged; the empty configuration gives the default node below.
         }
-        if (!ConfigTools.HasLocalConfig) return null;
         Watch(ReadNode());
         return _node;
     }
