@@ -75,6 +75,7 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Creates an empty active object, at the scene root or under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         var obj = new GameObject(this, name);
         if (_buildDepth > 0) obj.InBuild = true;
         Scene.AddRoot(obj);
@@ -123,6 +124,7 @@ public sealed partial class GameEngine : IDisposable
     private GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent, bool worldPosition)
     {
         ArgumentNullException.ThrowIfNull(template);
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         GameObject? created = null;
         Build(() =>
         {

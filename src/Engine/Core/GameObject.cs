@@ -67,7 +67,10 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(component);
         if (component is Transform)
             throw new ArgumentException("A scene object has exactly one Transform; it cannot be added.", nameof(component));
+        ThrowIfDestroyed("take a component");
         component.Attach(this);
+        // Added while the object awaits destruction: it goes with the object, never woken.
+        if (IsDestroyPending) component.IsDestroyPending = true;
         _components.Add(component);
         component.OnAttached();
         Engine.Behaviours.ComponentAdded(component);
@@ -118,6 +121,13 @@ public sealed class GameObject : EngineObject
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>A destroyed object has left the scene; building on it would bring back calls into a ghost.</summary>
+    internal void ThrowIfDestroyed(string use)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"The scene object '{Name}' was destroyed, so it cannot {use}.");
+    }
 
     public override string ToString() => Name;
 }

@@ -95,6 +95,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, Parent)) return;
+        GameObject.ThrowIfDestroyed("be moved to another parent");
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         for (var p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this))
                 throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent!.GameObject.Name}'.");
