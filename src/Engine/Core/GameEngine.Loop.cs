@@ -2,7 +2,6 @@ namespace Driftwell.Engine;
 
 public sealed partial class GameEngine
 {
-    private double _fixedAccumulator;
     private bool _quitting;
     private bool _reportedFocused = true;
     private bool _reportedPaused;
@@ -33,23 +32,18 @@ public sealed partial class GameEngine
     /// <remarks>
     /// Delicate: replays are bit-identical only because game time, the fixed step and the random source
     /// are the only inputs. The step count comes from an accumulator of scaled frame time (clamped by
-    /// <see cref="EngineTime.MaxFrameDuration"/>), never from a wall clock. Start calls run before each
+    /// <see cref="EngineTime.MaxFrameDuration"/>, at most <see cref="EngineTime.MaxFixedStepsPerFrame"/>),
+    /// never from a wall clock. Start calls run before each
     /// phase so that objects created in one phase are started before the next calls them.
     /// </remarks>
     public void Update(float realSeconds)
     {
-        Time.BeginFrame(realSeconds);
+        var steps = Time.BeginFrame(realSeconds);
         DeliverMessages();
         Behaviours.RunPendingStarts();
         ProcessUiInput();
 
-        _fixedAccumulator += Time.FrameDeltaTime;
-        var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator >= step)
-        {
-            _fixedAccumulator -= step;
-            FixedStep(step);
-        }
+        for (var i = 0; i < steps; i++) FixedStep();
 
         var updates = Behaviours.UpdateList;
         for (var i = 0; i < updates.Count; i++)
@@ -79,7 +73,7 @@ public sealed partial class GameEngine
         FlushDestroyed();
     }
 
-    private void FixedStep(float step)
+    private void FixedStep()
     {
         Time.InFixedStep = true;
         try
@@ -94,7 +88,7 @@ public sealed partial class GameEngine
             // Objects made in the physics calls are in this step's world: started now, they hear of the
             // touches it begins, which would otherwise never be reported to them.
             Behaviours.RunPendingStarts();
-            StepPhysics(step);
+            StepPhysics(Time.DeltaTime);
             Routines.ResumeFixedStep();
         }
         finally
