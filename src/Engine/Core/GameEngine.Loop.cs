@@ -39,9 +39,10 @@ public sealed partial class GameEngine
     public void Update(float realSeconds)
     {
         var steps = Time.BeginFrame(realSeconds);
-        DeliverMessages();
+        Messenger.Deliver();
         Behaviours.RunPendingStarts();
-        ProcessUiInput();
+        // Before the physics steps, so a click that starts a trip is seen by the same frame's steps.
+        Ui.ProcessInput();
 
         for (var i = 0; i < steps; i++) FixedStep();
 
@@ -54,7 +55,7 @@ public sealed partial class GameEngine
         Behaviours.RunPendingStarts();
 
         Routines.ResumeFrame();
-        UpdateTweens();
+        Tweens.Update();
         UpdateAnimations();
         Behaviours.RunPendingStarts();
 
@@ -88,7 +89,7 @@ public sealed partial class GameEngine
             // Objects made in the physics calls are in this step's world: started now, they hear of the
             // touches it begins, which would otherwise never be reported to them.
             Behaviours.RunPendingStarts();
-            StepPhysics(Time.DeltaTime);
+            Physics.Step(Time.DeltaTime);
             Routines.ResumeFixedStep();
         }
         finally
@@ -146,14 +147,4 @@ public sealed partial class GameEngine
             if ((b.Callbacks & kind) != 0 && !b.IsDestroyPending) Invoke(b, call);
         }
     }
-
-    partial void DeliverMessages();
-
-    partial void ProcessUiInput();
-
-    partial void StepPhysics(float step);
-
-    partial void UpdateTweens();
-
-    partial void UpdateAnimations();
 }

@@ -23,7 +23,11 @@ public sealed partial class GameEngine : IDisposable
         Random = new EngineRandom(settings.Seed);
         Behaviours = new BehaviourRegistry(this);
         Routines = new RoutineScheduler(this);
-        InitializeSystems();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenScheduler(this);
+        Ui = new UiSystem(this);
+        Messenger = new ObjectMessenger(this);
+        InitializeStorage();
     }
 
     public EngineSettings Settings { get; }
@@ -44,7 +48,18 @@ public sealed partial class GameEngine : IDisposable
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The rigid bodies and colliders of the scene, stepped at the fixed step.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Tweens and delayed calls, on game time.</summary>
+    public TweenScheduler Tweens { get; }
+
     internal BehaviourRegistry Behaviours { get; }
+
+    /// <summary>Canvases, world labels and the pointer routing of the UI.</summary>
+    internal UiSystem Ui { get; }
+
+    private ObjectMessenger Messenger { get; }
 
     public int ScreenWidth => Backend.ScreenWidth;
 
@@ -71,6 +86,14 @@ public sealed partial class GameEngine : IDisposable
     internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
 
     internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
+
+    /// <summary>
+    /// Asks the active object named <paramref name="objectName"/> to run <paramref name="methodName"/>(string)
+    /// on each of its components that has one. Callable from any thread; delivered on the main thread at
+    /// the start of the next frame. An unknown object or method is a warning in the log.
+    /// </summary>
+    public void SendMessageToObject(string objectName, string methodName, string argument) =>
+        Messenger.Send(objectName, methodName, argument);
 
     /// <summary>Creates an empty active object, at the scene root or under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -269,11 +292,9 @@ public sealed partial class GameEngine : IDisposable
 
     public void Dispose()
     {
-        DisposeSystems();
+        Tweens.Clear();
+        Physics.Clear();
+        DisposeStorage();
         Log.Dispose();
     }
-
-    partial void InitializeSystems();
-
-    partial void DisposeSystems();
 }
