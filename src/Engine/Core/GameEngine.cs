@@ -101,8 +101,9 @@ public sealed partial class GameEngine : IDisposable
         parent?.GameObject.ThrowIfDestroyed("take a child");
         var obj = new GameObject(this, name);
         if (_buildDepth > 0) obj.InBuild = true;
-        Scene.AddRoot(obj);
-        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        // A child goes straight under its parent: a fresh object has nothing that a move would tell.
+        if (parent is null) Scene.AddRoot(obj);
+        else obj.Transform.AttachUnder(parent);
         if (_buildDepth > 0) _buildRoots.Add(obj);
         return obj;
     }
@@ -228,6 +229,7 @@ public sealed partial class GameEngine : IDisposable
             Behaviours.Compact();
             _anyDestroyed = false;
         }
+        if (compact) Scene.EndFrame();
     }
 
     private void DestroyNow(GameObject obj)

@@ -30,6 +30,9 @@ public sealed class GameObject : EngineObject
     /// <summary>True when the object survives scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
+    /// <summary>Slot in the scene's root list while the object is a root; -1 otherwise.</summary>
+    internal int RootIndex = -1;
+
     /// <summary>Set while a scene or a template is being built: creation calls wait for the build to end.</summary>
     internal bool InBuild { get; set; }
 

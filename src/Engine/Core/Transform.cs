@@ -107,7 +107,7 @@ public sealed class Transform : Component
         var scale = LossyScale;
 
         if (Parent is null) Engine.Scene.RemoveRoot(GameObject);
-        else Parent._children.Remove(this);
+        else Parent.DetachChild(this);
         Parent = parent;
         if (parent is null) Engine.Scene.AddRoot(GameObject);
         else parent._children.Add(this);
@@ -139,5 +139,17 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        // From the end: a destroyed tree lets go of its children last first, so each is found at once.
+        var index = _children.LastIndexOf(child);
+        if (index >= 0) _children.RemoveAt(index);
+    }
+
+    /// <summary>Places a just-made object under <paramref name="parent"/>, keeping its local values.</summary>
+    internal void AttachUnder(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
 }
