@@ -204,8 +204,11 @@ public sealed partial class GameEngine : IDisposable
     {
         target.IsDestroyPending = true;
         if (target is not GameObject obj) return;
-        foreach (var c in obj.Components) c.IsDestroyPending = true;
-        foreach (var child in obj.Transform.Children) MarkPending(child.GameObject);
+        // By index: the lists are read-only views, and enumerating one through the view allocates.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].IsDestroyPending = true;
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) MarkPending(transform.GetChild(i).GameObject);
     }
 
     internal void FlushDestroyed(bool compact = true)

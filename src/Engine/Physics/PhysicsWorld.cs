@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly Stack<Body> _spareStaticBodies = new();
     private readonly BeginContactDelegate _onBeginContact;
     private bool _structureDirty;
 
@@ -95,6 +96,24 @@ public sealed partial class PhysicsWorld
         collider.Detach(_world);
         RemoveAt(_colliders, collider.Index, static (c, i) => c.Index = i);
         collider.Index = -1;
+    }
+
+    /// <summary>A body of its own for a static collider, a spare one when there is one.</summary>
+    internal Body TakeStaticBody(AVector2 position, float angle)
+    {
+        if (!_spareStaticBodies.TryPop(out var body)) return _world.CreateBody(position, angle, BodyType.Static);
+        body.SetTransform(position, angle);
+        return body;
+    }
+
+    /// <summary>
+    /// Keeps a static collider's emptied body for the next one instead of removing it: the world removes a
+    /// body by searching and shifting its list, which made clearing a sea of thousands of pieces quadratic.
+    /// </summary>
+    internal void ReturnStaticBody(Body body)
+    {
+        body.Tag = null;
+        _spareStaticBodies.Push(body);
     }
 
     /// <summary>An object moved to another parent: colliders may now belong to another rigid body, or to none.</summary>
