@@ -5,18 +5,21 @@ set -uo pipefail
 cd "$(dirname "$0")"
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
+# Build first, then test: the window tests share the display and the machine with nothing but each
+# other, instead of with compilers still busy on the later projects.
+dotnet build Driftwell.slnx 2>&1 | tee "$log"
+if [ "${PIPESTATUS[0]}" -ne 0 ]; then
+  echo "the build failed: the errors are above; no test ran"
+  exit 1
+fi
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx "$@" 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx --no-build "$@" 2>&1 | tee "$log"
 else
-  dotnet test Driftwell.slnx "$@" 2>&1 | tee "$log"
+  dotnet test Driftwell.slnx --no-build "$@" 2>&1 | tee "$log"
 fi
 status=${PIPESTATUS[0]}
 # One closing line over all test projects.
 awk '/(Passed|Failed)! +- +Failed:/ {
        gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-# A build error runs no test of that project: say so, since the counts above cannot show it.
-if [ "$status" -ne 0 ] && grep -q " error " "$log"; then
-  echo "the build failed: the errors are above"
-fi
 exit "$status"

@@ -1,5 +1,6 @@
 namespace Driftwell.App.Tests;
 
+[Collection(AppRunCollection.Name)]
 public sealed class AppRunnerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-app-tests", Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using System.Text;
 namespace Driftwell.App.Tests;
 
 /// <summary>The app's log file: capped across runs, and a file that cannot be written costs only itself.</summary>
+[Collection(AppRunCollection.Name)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-app-tests", Guid.NewGuid().ToString("N"));

@@ -8,7 +8,7 @@ namespace Driftwell.Engine;
 /// difference from the pose it applied last frame, so code and tweens that move the same object keep
 /// working. Time is game time, advanced in the engine's animation phase of each frame.
 /// </summary>
-public sealed class AnimationPlayer : Behaviour
+public sealed class AnimationPlayer : Behaviour, IIndexedItem
 {
     /// <summary>Layers 0 to MaxLayers - 1 can be played.</summary>
     public const int MaxLayers = 8;
@@ -26,7 +26,7 @@ public sealed class AnimationPlayer : Behaviour
     }
 
     /// <summary>Position in the engine's player list, for removal without a search.</summary>
-    internal int PlayerIndex = -1;
+    int IIndexedItem.ListIndex { get; set; } = -1;
 
     /// <summary>How fast time runs for this player; 1 is game time, 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;

@@ -34,7 +34,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !IsDestroyPending;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyPending && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

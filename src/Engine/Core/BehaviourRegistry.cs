@@ -24,7 +24,7 @@ internal sealed class BehaviourRegistry
         if (component is not Behaviour behaviour) return;
         behaviour.Callbacks = BehaviourCallbackTable.For(behaviour.GetType());
         var owner = behaviour.GameObject;
-        if (owner.InBuild || !owner.ActiveInHierarchy) return;
+        if (owner.InBuild || behaviour.IsDestroyPending || !owner.ActiveInHierarchy) return;
         Awaken(behaviour);
     }
 

@@ -2,7 +2,6 @@ namespace Driftwell.Engine;
 
 public sealed partial class GameEngine
 {
-    private double _fixedAccumulator;
     private bool _quitting;
     private bool _reportedFocused = true;
     private bool _reportedPaused;
@@ -33,23 +32,19 @@ public sealed partial class GameEngine
     /// <remarks>
     /// Delicate: replays are bit-identical only because game time, the fixed step and the random source
     /// are the only inputs. The step count comes from an accumulator of scaled frame time (clamped by
-    /// <see cref="EngineTime.MaxFrameDuration"/>), never from a wall clock. Start calls run before each
+    /// <see cref="EngineTime.MaxFrameDuration"/>, at most <see cref="EngineTime.MaxFixedStepsPerFrame"/>),
+    /// never from a wall clock. Start calls run before each
     /// phase so that objects created in one phase are started before the next calls them.
     /// </remarks>
     public void Update(float realSeconds)
     {
-        Time.BeginFrame(realSeconds);
-        DeliverMessages();
+        var steps = Time.BeginFrame(realSeconds);
+        Messenger.Deliver();
         Behaviours.RunPendingStarts();
-        ProcessUiInput();
+        // Before the physics steps, so a click that starts a trip is seen by the same frame's steps.
+        Ui.ProcessInput();
 
-        _fixedAccumulator += Time.FrameDeltaTime;
-        var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator >= step)
-        {
-            _fixedAccumulator -= step;
-            FixedStep(step);
-        }
+        for (var i = 0; i < steps; i++) FixedStep();
 
         var updates = Behaviours.UpdateList;
         for (var i = 0; i < updates.Count; i++)
@@ -60,7 +55,7 @@ public sealed partial class GameEngine
         Behaviours.RunPendingStarts();
 
         Routines.ResumeFrame();
-        UpdateTweens();
+        Tweens.Update();
         UpdateAnimations();
         Behaviours.RunPendingStarts();
 
@@ -79,7 +74,7 @@ public sealed partial class GameEngine
         FlushDestroyed();
     }
 
-    private void FixedStep(float step)
+    private void FixedStep()
     {
         Time.InFixedStep = true;
         try
@@ -94,7 +89,7 @@ public sealed partial class GameEngine
             // Objects made in the physics calls are in this step's world: started now, they hear of the
             // touches it begins, which would otherwise never be reported to them.
             Behaviours.RunPendingStarts();
-            StepPhysics(step);
+            Physics.Step(Time.DeltaTime);
             Routines.ResumeFixedStep();
         }
         finally
@@ -152,14 +147,4 @@ public sealed partial class GameEngine
             if ((b.Callbacks & kind) != 0 && !b.IsDestroyPending) Invoke(b, call);
         }
     }
-
-    partial void DeliverMessages();
-
-    partial void ProcessUiInput();
-
-    partial void StepPhysics(float step);
-
-    partial void UpdateTweens();
-
-    partial void UpdateAnimations();
 }

@@ -8,18 +8,14 @@ public sealed partial class GameEngine
     /// <summary>Packaged text resources under the data folder's "Resources".</summary>
     public ResourceStore Resources { get; private set; } = null!;
 
-    partial void InitializeSystems()
+    private void InitializeStorage()
     {
-        InitializePhysics();
-        InitializeTweens();
         Prefs = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName), Log);
         Resources = new ResourceStore(Path.Combine(Paths.DataPath, ResourceStore.FolderName), Log);
     }
 
-    partial void DisposeSystems()
+    private void DisposeStorage()
     {
-        Tweens.Clear();
-        Physics.Clear();
         Prefs.Dispose();
     }
 }

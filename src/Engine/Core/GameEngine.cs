@@ -23,7 +23,11 @@ public sealed partial class GameEngine : IDisposable
         Random = new EngineRandom(settings.Seed);
         Behaviours = new BehaviourRegistry(this);
         Routines = new RoutineScheduler(this);
-        InitializeSystems();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenScheduler(this);
+        Ui = new UiSystem(this);
+        Messenger = new ObjectMessenger(this);
+        InitializeStorage();
     }
 
     public EngineSettings Settings { get; }
@@ -44,7 +48,18 @@ public sealed partial class GameEngine : IDisposable
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The rigid bodies and colliders of the scene, stepped at the fixed step.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Tweens and delayed calls, on game time.</summary>
+    public TweenScheduler Tweens { get; }
+
     internal BehaviourRegistry Behaviours { get; }
+
+    /// <summary>Canvases, world labels and the pointer routing of the UI.</summary>
+    internal UiSystem Ui { get; }
+
+    private ObjectMessenger Messenger { get; }
 
     public int ScreenWidth => Backend.ScreenWidth;
 
@@ -72,13 +87,23 @@ public sealed partial class GameEngine : IDisposable
 
     internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
 
+    /// <summary>
+    /// Asks the active object named <paramref name="objectName"/> to run <paramref name="methodName"/>(string)
+    /// on each of its components that has one. Callable from any thread; delivered on the main thread at
+    /// the start of the next frame. An unknown object or method is a warning in the log.
+    /// </summary>
+    public void SendMessageToObject(string objectName, string methodName, string argument) =>
+        Messenger.Send(objectName, methodName, argument);
+
     /// <summary>Creates an empty active object, at the scene root or under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         var obj = new GameObject(this, name);
         if (_buildDepth > 0) obj.InBuild = true;
-        Scene.AddRoot(obj);
-        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        // A child goes straight under its parent: a fresh object has nothing that a move would tell.
+        if (parent is null) Scene.AddRoot(obj);
+        else obj.Transform.AttachUnder(parent);
         if (_buildDepth > 0) _buildRoots.Add(obj);
         return obj;
     }
@@ -123,6 +148,7 @@ public sealed partial class GameEngine : IDisposable
     private GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent, bool worldPosition)
     {
         ArgumentNullException.ThrowIfNull(template);
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         GameObject? created = null;
         Build(() =>
         {
@@ -178,8 +204,11 @@ public sealed partial class GameEngine : IDisposable
     {
         target.IsDestroyPending = true;
         if (target is not GameObject obj) return;
-        foreach (var c in obj.Components) c.IsDestroyPending = true;
-        foreach (var child in obj.Transform.Children) MarkPending(child.GameObject);
+        // By index: the lists are read-only views, and enumerating one through the view allocates.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].IsDestroyPending = true;
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) MarkPending(transform.GetChild(i).GameObject);
     }
 
     internal void FlushDestroyed(bool compact = true)
@@ -203,6 +232,7 @@ public sealed partial class GameEngine : IDisposable
             Behaviours.Compact();
             _anyDestroyed = false;
         }
+        if (compact) Scene.EndFrame();
     }
 
     private void DestroyNow(GameObject obj)
@@ -267,11 +297,9 @@ public sealed partial class GameEngine : IDisposable
 
     public void Dispose()
     {
-        DisposeSystems();
+        Tweens.Clear();
+        Physics.Clear();
+        DisposeStorage();
         Log.Dispose();
     }
-
-    partial void InitializeSystems();
-
-    partial void DisposeSystems();
 }

@@ -30,6 +30,9 @@ public sealed class GameObject : EngineObject
     /// <summary>True when the object survives scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
+    /// <summary>Slot in the scene's root list while the object is a root; -1 otherwise.</summary>
+    internal int RootIndex = -1;
+
     /// <summary>Set while a scene or a template is being built: creation calls wait for the build to end.</summary>
     internal bool InBuild { get; set; }
 
@@ -67,7 +70,10 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(component);
         if (component is Transform)
             throw new ArgumentException("A scene object has exactly one Transform; it cannot be added.", nameof(component));
+        ThrowIfDestroyed("take a component");
         component.Attach(this);
+        // Added while the object awaits destruction: it goes with the object, never woken.
+        if (IsDestroyPending) component.IsDestroyPending = true;
         _components.Add(component);
         component.OnAttached();
         Engine.Behaviours.ComponentAdded(component);
@@ -118,6 +124,13 @@ public sealed class GameObject : EngineObject
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>A destroyed object has left the scene; building on it would bring back calls into a ghost.</summary>
+    internal void ThrowIfDestroyed(string use)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"The scene object '{Name}' was destroyed, so it cannot {use}.");
+    }
 
     public override string ToString() => Name;
 }

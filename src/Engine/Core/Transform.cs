@@ -95,6 +95,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, Parent)) return;
+        GameObject.ThrowIfDestroyed("be moved to another parent");
+        parent?.GameObject.ThrowIfDestroyed("take a child");
         for (var p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this))
                 throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent!.GameObject.Name}'.");
@@ -105,7 +107,7 @@ public sealed class Transform : Component
         var scale = LossyScale;
 
         if (Parent is null) Engine.Scene.RemoveRoot(GameObject);
-        else Parent._children.Remove(this);
+        else Parent.DetachChild(this);
         Parent = parent;
         if (parent is null) Engine.Scene.AddRoot(GameObject);
         else parent._children.Add(this);
@@ -137,5 +139,17 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        // From the end: a destroyed tree lets go of its children last first, so each is found at once.
+        var index = _children.LastIndexOf(child);
+        if (index >= 0) _children.RemoveAt(index);
+    }
+
+    /// <summary>Places a just-made object under <paramref name="parent"/>, keeping its local values.</summary>
+    internal void AttachUnder(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
 }

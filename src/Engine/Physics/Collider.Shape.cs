@@ -84,7 +84,7 @@ public abstract partial class Collider
         var t = Transform;
         _staticPosition = t.Position;
         _staticRotation = t.Rotation;
-        StaticBody = world.CreateBody(PhysicsMath.ToPlane(_staticPosition), PhysicsMath.AngleFromRotation(_staticRotation), BodyType.Static);
+        StaticBody = Engine.Physics.TakeStaticBody(PhysicsMath.ToPlane(_staticPosition), PhysicsMath.AngleFromRotation(_staticRotation));
         StaticBody.Tag = this;
         return StaticBody;
     }
@@ -99,7 +99,7 @@ public abstract partial class Collider
         }
         if (StaticBody is not null)
         {
-            world.Remove(StaticBody);
+            Engine.Physics.ReturnStaticBody(StaticBody);
             StaticBody = null;
         }
     }

@@ -10,7 +10,7 @@ namespace Driftwell.Engine;
 /// object or a parent; with none it is static (it stays where its transform puts it). Its size follows
 /// the object's scale on X and Z. Switched off (or on an inactive object) it touches nothing.
 /// </summary>
-public abstract partial class Collider : Behaviour
+public abstract partial class Collider : Behaviour, IIndexedItem
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -18,7 +18,11 @@ public abstract partial class Collider : Behaviour
     internal Fixture? Fixture;
     internal Rigidbody? Owner;
     internal Body? StaticBody;
-    internal int Index = -1;
+
+    /// <summary>Position in the physics world's collider list; -1 while out of the simulation.</summary>
+    int IIndexedItem.ListIndex { get; set; } = -1;
+
+    internal bool InWorld => ((IIndexedItem)this).ListIndex >= 0;
     internal bool ShapeDirty = true;
 
     /// <summary>A trigger (sensor) reports contacts but does not push or stop anything.</summary>

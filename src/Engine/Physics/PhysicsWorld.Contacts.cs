@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         LastStepContacts = count;
     }
 
-    private static bool InSimulation(Collider collider) => collider.Index >= 0 && collider.IsActiveAndEnabled;
+    private static bool InSimulation(Collider collider) => collider.InWorld && collider.IsActiveAndEnabled;
 
     /// <summary>Tells the collider's object, and the object of its rigid body when that is another one.</summary>
     private void Raise(Collider self, Collider other)

@@ -17,8 +17,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly GameEngine _engine;
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    // Swap-remove keeps removal cheap; the order of the lists only matters for determinism, and it is
+    // itself deterministic.
+    private readonly IndexedList<Rigidbody> _bodies = new();
+    private readonly IndexedList<Collider> _colliders = new();
+    private readonly Stack<Body> _spareStaticBodies = new();
     private readonly BeginContactDelegate _onBeginContact;
     private bool _structureDirty;
 
@@ -47,9 +50,9 @@ public sealed partial class PhysicsWorld
     internal void Step(float step)
     {
         ResolveOwners();
-        var bodies = _bodies;
+        var bodies = _bodies.Items;
         for (var i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
-        var colliders = _colliders;
+        var colliders = _colliders.Items;
         for (var i = 0; i < colliders.Count; i++) colliders[i].Refresh(_world);
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].MassDirty) bodies[i].ApplyMass();
@@ -64,7 +67,6 @@ public sealed partial class PhysicsWorld
     {
         if (body.Body is not null) return;
         body.CreateBody(_world);
-        body.Index = _bodies.Count;
         _bodies.Add(body);
         _structureDirty = true;
     }
@@ -75,15 +77,13 @@ public sealed partial class PhysicsWorld
         // Its colliders become static (or join a body further up) at the next step.
         for (var i = body.Attached.Count - 1; i >= 0; i--) body.Attached[i].Detach(_world);
         body.DestroyBody(_world);
-        RemoveAt(_bodies, body.Index, static (b, i) => b.Index = i);
-        body.Index = -1;
+        _bodies.Remove(body);
         _structureDirty = true;
     }
 
     internal void AddCollider(Collider collider)
     {
-        if (collider.Index >= 0) return;
-        collider.Index = _colliders.Count;
+        if (collider.InWorld) return;
         collider.ShapeDirty = true;
         _colliders.Add(collider);
         _structureDirty = true;
@@ -91,10 +91,27 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider collider)
     {
-        if (collider.Index < 0) return;
+        if (!collider.InWorld) return;
         collider.Detach(_world);
-        RemoveAt(_colliders, collider.Index, static (c, i) => c.Index = i);
-        collider.Index = -1;
+        _colliders.Remove(collider);
+    }
+
+    /// <summary>A body of its own for a static collider, a spare one when there is one.</summary>
+    internal Body TakeStaticBody(AVector2 position, float angle)
+    {
+        if (!_spareStaticBodies.TryPop(out var body)) return _world.CreateBody(position, angle, BodyType.Static);
+        body.SetTransform(position, angle);
+        return body;
+    }
+
+    /// <summary>
+    /// Keeps a static collider's emptied body for the next one instead of removing it: the world removes a
+    /// body by searching and shifting its list, which made clearing a sea of thousands of pieces quadratic.
+    /// </summary>
+    internal void ReturnStaticBody(Body body)
+    {
+        body.Tag = null;
+        _spareStaticBodies.Push(body);
     }
 
     /// <summary>An object moved to another parent: colliders may now belong to another rigid body, or to none.</summary>
@@ -112,7 +129,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_structureDirty) return;
         _structureDirty = false;
-        foreach (var collider in _colliders)
+        foreach (var collider in _colliders.Items)
         {
             var owner = FindOwner(collider);
             if (ReferenceEquals(owner, collider.Owner)) continue;
@@ -130,18 +147,5 @@ public sealed partial class PhysicsWorld
             if (body is { Body: not null }) return body;
         }
         return null;
-    }
-
-    // Swap-remove keeps removal cheap; the order of the lists only matters for determinism, and it is
-    // itself deterministic.
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 }

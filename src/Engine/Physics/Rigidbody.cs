@@ -13,7 +13,7 @@ namespace Driftwell.Engine;
 /// Settings made before the body is in the simulation (before its object is active) are kept and applied
 /// when it joins. Disabling the component or deactivating its object takes the body out of the world.
 /// </remarks>
-public sealed partial class Rigidbody : Behaviour
+public sealed partial class Rigidbody : Behaviour, IIndexedItem
 {
     private float _mass = 1f;
     private float _linearDrag;
@@ -26,7 +26,10 @@ public sealed partial class Rigidbody : Behaviour
     private AVector2 _pendingForce;
 
     internal Body? Body;
-    internal int Index = -1;
+
+    /// <summary>Position in the physics world's body list; -1 while out of the simulation.</summary>
+    int IIndexedItem.ListIndex { get; set; } = -1;
+
     internal readonly List<Collider> Attached = new(2);
     internal bool MassDirty;
 

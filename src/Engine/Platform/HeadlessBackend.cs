@@ -8,7 +8,8 @@ namespace Driftwell.Engine.Platform;
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
-    private readonly Queue<(bool Down, Vector2 Position)> _pointerEvents = new();
+    // WithNext: delivered in the same frame as the event after it (a press and release between two frames).
+    private readonly Queue<(bool Down, Vector2 Position, bool WithNext)> _pointerEvents = new();
     private Vector2 _keyAxis;
     private float _frameDuration = 1f / 60f;
 
@@ -56,10 +57,20 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 
     /// <summary>Queues a pointer press for the next frame.</summary>
-    public void PointerDown(Vector2 position) => _pointerEvents.Enqueue((true, position));
+    public void PointerDown(Vector2 position) => _pointerEvents.Enqueue((true, position, false));
 
     /// <summary>Queues a pointer release for the next frame (after any press queued before it).</summary>
-    public void PointerUp(Vector2 position) => _pointerEvents.Enqueue((false, position));
+    public void PointerUp(Vector2 position) => _pointerEvents.Enqueue((false, position, false));
+
+    /// <summary>
+    /// Queues a press and its release that both arrive before the same frame, as a quick tap, a touchpad
+    /// tap or a synthetic click does: that frame sees both.
+    /// </summary>
+    public void PointerClick(Vector2 position)
+    {
+        _pointerEvents.Enqueue((true, position, true));
+        _pointerEvents.Enqueue((false, position, false));
+    }
 
     /// <summary>Sets the keyboard steering axis from the next frame on.</summary>
     public void SetKeyAxis(Vector2 axis) => _keyAxis = axis;
@@ -68,8 +79,13 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public float BeginFrame(InputState input)
     {
-        // One pointer change per frame, so a queued click (press, release) spans two frames like a real tap.
-        if (_pointerEvents.TryDequeue(out var e)) input.SetPointer(e.Down, e.Position);
+        // One pointer change per frame, so a queued press and release span two frames like a real tap;
+        // a click queued as one goes in whole.
+        while (_pointerEvents.TryDequeue(out var e))
+        {
+            input.SetPointer(e.Down, e.Position);
+            if (!e.WithNext) break;
+        }
         input.SetKeyAxis(_keyAxis);
         return _frameDuration;
     }

@@ -2,11 +2,11 @@ namespace Driftwell.Engine;
 
 public sealed partial class GameEngine
 {
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly IndexedList<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
 
     /// <summary>Every renderer in the scene, active or not, in no particular order.</summary>
-    internal List<MeshRenderer> Renderers => _renderers;
+    internal List<MeshRenderer> Renderers => _renderers.Items;
 
     /// <summary>The first light that is active and enabled; null when the scene has none.</summary>
     public Light? MainLight
@@ -19,23 +19,12 @@ public sealed partial class GameEngine
         }
     }
 
-    internal void RegisterRenderer(MeshRenderer renderer)
-    {
-        renderer.RenderIndex = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void RegisterRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
+    // Constant time, so a sea of pieces destroyed in one frame costs what the pieces cost.
     internal void UnregisterRenderer(MeshRenderer renderer)
     {
-        var index = renderer.RenderIndex;
-        if (index < 0 || index >= _renderers.Count || !ReferenceEquals(_renderers[index], renderer)) return;
-        // Swap with the last one: removal stays O(1) when many pieces are destroyed in one frame.
-        var last = _renderers[^1];
-        _renderers[index] = last;
-        last.RenderIndex = index;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.RenderIndex = -1;
-        renderer.LastBatch = null;
+        if (_renderers.Remove(renderer)) renderer.LastBatch = null;
     }
 
     internal void RegisterLight(Light light) => _lights.Add(light);

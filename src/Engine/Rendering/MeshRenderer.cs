@@ -5,7 +5,7 @@ namespace Driftwell.Engine;
 /// of objects, each with its own renderer. Renderers sharing a mesh and a material are drawn together in
 /// one instanced batch, and one the main camera cannot see is skipped.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IIndexedItem
 {
     public MeshRenderer() { }
 
@@ -21,7 +21,7 @@ public sealed class MeshRenderer : Behaviour
     public Material? Material { get; set; }
 
     /// <summary>Position in the engine's renderer list, for removal without a search.</summary>
-    internal int RenderIndex = -1;
+    int IIndexedItem.ListIndex { get; set; } = -1;
 
     /// <summary>The batch this renderer went into last frame, reused while its mesh and material stay.</summary>
     internal RenderBatch? LastBatch;

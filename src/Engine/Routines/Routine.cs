@@ -6,7 +6,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator<object?>> Frames = new();
     internal Behaviour? Owner;
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int WaitFrame;
     internal object? WaitObject;
 

@@ -98,8 +98,8 @@ public sealed class RoutineScheduler
         return routine.Kind switch
         {
             Routine.WaitKind.NextFrame => phase == Phase.Frame && time.FrameCount > routine.WaitFrame,
-            Routine.WaitKind.GameTime => phase == Phase.Frame && time.Time >= routine.ResumeAt,
-            Routine.WaitKind.RealTime => phase == Phase.Frame && time.RealtimeSinceStartup >= routine.ResumeAt,
+            Routine.WaitKind.GameTime => phase == Phase.Frame && time.ExactTime >= routine.ResumeAt,
+            Routine.WaitKind.RealTime => phase == Phase.Frame && time.ExactRealtime >= routine.ResumeAt,
             Routine.WaitKind.EndOfFrame => phase == Phase.EndOfFrame,
             Routine.WaitKind.FixedStep => phase == Phase.FixedStep,
             Routine.WaitKind.Until => phase == Phase.Frame && ((Func<bool>)routine.WaitObject!)(),
@@ -145,11 +145,11 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     routine.Kind = Routine.WaitKind.GameTime;
-                    routine.ResumeAt = time.Time + w.Seconds;
+                    routine.ResumeAt = time.ExactTime + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
                     routine.Kind = Routine.WaitKind.RealTime;
-                    routine.ResumeAt = time.RealtimeSinceStartup + w.Seconds;
+                    routine.ResumeAt = time.ExactRealtime + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     routine.Kind = Routine.WaitKind.EndOfFrame;

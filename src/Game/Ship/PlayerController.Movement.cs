@@ -63,7 +63,9 @@ public sealed partial class PlayerController
     public bool DoubleClick()
     {
         var now = Time.Time;
-        if (Engine.Input.PointerPressed)
+        // A press of this frame came before "Moving" did (the start button's click in the same frame):
+        // it was made while another state was current.
+        if (Engine.Input.PointerPressed && Time.FrameCount != _movingSinceFrame)
         {
             if (_tapCount == 0) _tapTime = now;
             _tapCount++;

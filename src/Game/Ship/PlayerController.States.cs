@@ -10,7 +10,7 @@ public sealed partial class PlayerController
     {
         _doubleClick = DoubleClick;
         CreateState(IdleState).SetAsDefault().OnEnter(EnterIdle).OnExit(ExitIdle);
-        CreateState(MovingState).OnFixedUpdate(Move);
+        CreateState(MovingState).OnEnter(() => _movingSinceFrame = Time.FrameCount).OnFixedUpdate(Move);
         CreateTransition(MovingState, DrawingState, _doubleClick);
         CreateState(DrawingState).OnUpdate(Draw).OnFixedUpdate(Move);
         CreateState(FinishedState).OnEnter(EnterFinished).OnExit(RaiseReset);

@@ -91,6 +91,9 @@ public sealed partial class PlayerController : FsmBehaviour
     private int _tapCount;
     private float _tapTime;
 
+    /// <summary>The frame "Moving" was last entered; its presses belong to the state before.</summary>
+    private int _movingSinceFrame = -1;
+
     // The loop positions and the condition delegates are made once, so a frame allocates nothing.
     private readonly List<Vector3> _loop = new();
     private Func<bool>? _doubleClick;

@@ -117,4 +117,48 @@ public sealed class CallOrderTests
              "keeper.fixed", "fresh.fixed", "keeper.update", "fresh.update", "keeper.late", "fresh.late"],
             calls);
     }
+
+    private sealed class PhaseRecorder : Behaviour
+    {
+        public List<string> Calls = null!;
+
+        // Called by name through the engine's messages to named objects.
+        private void Note(string text) => Calls.Add(text);
+
+        protected internal override void Start()
+        {
+            Calls.Add("start");
+            StartRoutine(NextFrame());
+        }
+
+        protected internal override void FixedUpdate() => Calls.Add("fixed");
+        protected internal override void Update() => Calls.Add("update");
+        protected internal override void LateUpdate() => Calls.Add("late");
+
+        private IEnumerator<object?> NextFrame()
+        {
+            Calls.Add("routine begins");
+            yield return null;
+            Calls.Add("routine resumed");
+        }
+    }
+
+    [Fact]
+    public void Frame_RunsMessagesStartsStepsFrameCallsRoutinesTweensAndLateCalls_InThatOrder()
+    {
+        using var t = new TestEngine(frameDuration: 0.02f);
+        var calls = new List<string>();
+        t.Engine.CreateObject("recorder").AddComponent(new PhaseRecorder { Calls = calls });
+        t.Frames(1);
+        calls.Clear();
+
+        t.Engine.SendMessageToObject("recorder", "Note", "message");
+        t.Engine.Tweens.DelayedCall(0f, () => calls.Add("tween"));
+        t.Engine.CreateObject("late comer").AddComponent(new PhaseRecorder { Calls = calls });
+        t.Frames(1);
+
+        Assert.Equal(
+            ["message", "start", "routine begins", "fixed", "fixed", "update", "update", "routine resumed", "tween", "late", "late"],
+            calls);
+    }
 }

@@ -70,6 +70,28 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void StaticCollidersDestroyedAndMadeAgain_CollideWhereTheNewOnesAre_AsTheNewObjects()
+    {
+        using var t = NewEngine();
+        var lines = new List<string>();
+        var old = new List<GameObject>();
+        t.Engine.LoadScene("test", e =>
+        {
+            for (var i = 0; i < 3; i++) old.Add(Box(e, lines, $"old{i}", "Old", new Vector3(4 * i, 0, 0), new Vector3(1, 1, 1)).GameObject);
+        });
+        t.Frames(2);
+        foreach (var obj in old) t.Engine.Destroy(obj);
+        t.Frames(1);
+        // The new pieces take the bodies the old ones left; the ship starts where an old piece was.
+        for (var i = 0; i < 3; i++) Box(t.Engine, lines, $"new{i}", "New", new Vector3(4 * i, 0, 10), new Vector3(1, 1, 1));
+        Ship(t.Engine, lines, new Vector3(0, 0, 0), new Vector3(0, 0, 5));
+        t.Frames(150);
+
+        Assert.Equal(["ship>new0#New"], lines.Where(l => l.StartsWith("ship>")));
+        Assert.Equal(["new0>ship#Player", "ship>new0#New"], lines.Order());
+    }
+
+    [Fact]
     public void ColliderOfAnInactiveObject_DoesNotCollide()
     {
         using var t = NewEngine();

@@ -41,4 +41,36 @@ public sealed class HeadlessBackendTests
         using var store = new PreferenceStore(Path.Combine(t.Root, "persistent", PreferenceStore.FileName), new EngineLog { ToConsole = false });
         Assert.Equal(30, store.GetInt("frames"));
     }
+
+    /// <summary>Injected pointer events and what each frame sees: pressed, released, held ("P R H", "-" for none).</summary>
+    public static TheoryData<string, string[]> Injections => new()
+    {
+        { "down up", ["P - H", "- R -", "- - -"] },
+        { "click", ["P R -", "- - -"] },
+        { "click click", ["P R -", "P R -", "- - -"] },
+        { "click down up", ["P R -", "P - H", "- R -"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Injections))]
+    public void InjectedPointer_ReachesTheFramesItWasQueuedFor(string injected, string[] frames)
+    {
+        using var t = new TestEngine();
+        var at = new System.Numerics.Vector2(10, 20);
+        foreach (var e in injected.Split(' '))
+        {
+            if (e == "down") t.Backend.PointerDown(at);
+            else if (e == "up") t.Backend.PointerUp(at);
+            else t.Backend.PointerClick(at);
+        }
+
+        var seen = new List<string>();
+        foreach (var _ in frames)
+        {
+            t.Frames(1);
+            var input = t.Engine.Input;
+            seen.Add($"{(input.PointerPressed ? "P" : "-")} {(input.PointerReleased ? "R" : "-")} {(input.PointerHeld ? "H" : "-")}");
+        }
+        Assert.Equal(frames, seen);
+    }
 }

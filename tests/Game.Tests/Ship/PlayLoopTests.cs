@@ -92,6 +92,29 @@ public class PlayLoopTests
         Assert.Equal(PlayerController.MovingState, run.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StartButtonPress_IsNotTheFirstTapOfADoubleTap(bool pressAndReleaseInOneFrame)
+    {
+        using var run = new GameRun(configure: EmptySea);
+        Assert.True(run.Game.TryGetControl("startButton", out var start));
+        var centre = start.Rect!.ScreenRect.Center;
+        // A quick click arrives whole between two frames: the button and the ship see the same press.
+        if (pressAndReleaseInOneFrame) run.Test.Backend.PointerClick(centre);
+        else run.Tap(centre);
+        run.Test.Frames(2);
+        Assert.Equal(PlayerController.MovingState, run.State);
+
+        var sea = new Vector2(270f, 420f);
+        run.Tap(sea);
+        run.Test.Frames(3);
+        Assert.Equal(PlayerController.MovingState, run.State);
+        run.Tap(sea);
+        run.Test.Frames(3);
+        Assert.Equal(PlayerController.DrawingState, run.State);
+    }
+
     [Fact]
     public void NoNetBudget_DoubleTapStillDraws_ButLaysNothing()
     {

@@ -16,6 +16,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 {
     private RaylibSceneRenderer? _scene;
     private RaylibUiRenderer? _ui;
+    private readonly List<bool> _buttonEdges = new();
+    private X11PointerEdges? _pointerEdges;
     private bool _open;
     private bool _drawn;
 
@@ -64,7 +66,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _scene = new RaylibSceneRenderer();
         _ui = new RaylibUiRenderer();
         _scene.Load();
+        _pointerEdges = X11PointerEdges.TryOpen();
     }
+
+    /// <summary>True when the button's presses and releases come one by one from the X server, not from Raylib's state.</summary>
+    internal bool SeesEveryClick => _pointerEdges is not null;
 
     public float BeginFrame(InputState input)
     {
@@ -75,9 +81,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
         var mouse = Rl.GetMousePosition();
         input.MovePointer(mouse);
-        // A quick click can press and release between two frames: report both, in order.
-        if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(true, mouse);
-        if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(false, mouse);
+        ReadButton(input, mouse);
         input.SetKeyAxis(new Vector2(
             Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
@@ -137,6 +141,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
+        _pointerEdges?.Dispose();
+        _pointerEdges = null;
         if (!_open) return;
         // GPU resources go while their context still exists.
         _ui?.Dispose();
@@ -157,6 +163,28 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         ScreenHeight = height;
         // The frame on show has the old size; nothing of the new size is drawn yet.
         _drawn = false;
+    }
+
+    /// <summary>
+    /// Feeds the left button's edges since the last frame, in order: a press and its release between two
+    /// frames are both reported, press first. A press counts over the window only, its release anywhere.
+    /// </summary>
+    private void ReadButton(InputState input, Vector2 mouse)
+    {
+        if (_pointerEdges is null)
+        {
+            // Raylib's state at the last poll: an edge that came and went between two polls is lost.
+            if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(true, mouse);
+            if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(false, mouse);
+            return;
+        }
+        _buttonEdges.Clear();
+        _pointerEdges.Drain(_buttonEdges);
+        foreach (var down in _buttonEdges)
+        {
+            if (down ? !Rl.IsCursorOnScreen() : !input.PointerHeld) continue;
+            input.SetPointer(down, mouse);
+        }
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
