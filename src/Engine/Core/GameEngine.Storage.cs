@@ -12,7 +12,7 @@ public sealed partial class GameEngine
     {
         InitializePhysics();
         InitializeTweens();
-        Prefs = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName), Log);
+        Prefs = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName), Log, Settings.PreferencesWaitAtQuit);
         Resources = new ResourceStore(Path.Combine(Paths.DataPath, ResourceStore.FolderName), Log);
     }
 
