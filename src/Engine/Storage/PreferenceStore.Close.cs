@@ -2,7 +2,7 @@ namespace Driftwell.Engine;
 
 public sealed partial class PreferenceStore
 {
-    private const int KeysNamedAtClose = 8;
+    private const int KeysNamedAtClose = 20;
 
     /// <summary>
     /// Gives the writer up to <paramref name="wait"/> for the commits that wait for a busy file, then
@@ -53,6 +53,6 @@ public sealed partial class PreferenceStore
             ? ["every key (cleared)"]
             : changes.Select(c => $"'{c.Key}'").Distinct().ToList();
         var named = string.Join(", ", keys.Take(KeysNamedAtClose)) + (keys.Count > KeysNamedAtClose ? $" and {keys.Count - KeysNamedAtClose} more" : "");
-        _log.Error($"{left.Length} commit(s) of stored preferences were not written to '{Path}': the file stayed busy for the {wait.TotalSeconds:0.###} s given at close; not stored: {named}.");
+        _log.Error($"{left.Length} commit(s) of stored preferences ({keys.Count} key(s)) were not written to '{Path}': the file stayed busy for the {wait.TotalSeconds:0.###} s given at close; not stored: {named}.");
     }
 }

@@ -88,7 +88,7 @@ public sealed class PreferenceWriterTests : IDisposable
         Assert.False(await single);
         Assert.False(await purchase);
         var line = Assert.Single(_folder.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("2 commit(s)", line.Message);
+        Assert.Contains("2 commit(s) of stored preferences (2 key(s))", line.Message);
         Assert.Contains("'CollectedCurrency', 'Skiff'", line.Message);
         using var reopened = _folder.Open();
         Assert.Equal(10, reopened.GetInt("CollectedCurrency"));
