@@ -1,3 +1,4 @@
+using Driftwell.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Driftwell.Engine.Tests.Storage;
@@ -151,5 +152,30 @@ public sealed class PreferenceWriterTests : IDisposable
         Assert.False(reopened.HasKey("NetLength"));
         // One line for the cause, not one per key.
         Assert.Single(_folder.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void EngineAtQuit_WaitsAsLongAsItsSettingSays()
+    {
+        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(_folder.Folder), PreferencesWaitAtQuit = TimeSpan.FromMilliseconds(50) };
+        using var backend = new HeadlessBackend();
+        backend.Open(settings);
+        var engine = new GameEngine(settings, backend);
+        engine.Log.ToConsole = false;
+        var lines = new List<LogEntry>();
+        engine.Log.AddListener(e => { lock (lines) lines.Add(e); });
+        engine.Prefs.SetInt("NetLength", 40);
+        using (var other = new SqliteConnection($"Data Source={engine.Prefs.Path};Pooling=false"))
+        {
+            other.Open();
+            StoreFolder.Run(other, "BEGIN IMMEDIATE");
+            StoreFolder.Run(other, "INSERT OR REPLACE INTO prefs VALUES ('other program', 0, 1)");
+            engine.Prefs.SetInt("NetLength", 48);
+            engine.Dispose();
+        }
+
+        var line = Assert.Single(lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("busy for the 0.05 s given at close", line.Message);
+        Assert.Contains("'NetLength'", line.Message);
     }
 }
