@@ -19,7 +19,6 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
     private const int Seed = 20261224;
     private const int StartingCurrency = 1_000_000_000;
     private const int Purchases = 5000;
-    private const int KillWindowMs = 450;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-tests", "kill-" + Guid.NewGuid().ToString("N"));
 
@@ -34,38 +33,49 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(_root);
         var script = Path.Combine(_root, "shopping.jsonl");
         File.WriteAllLines(script, ShoppingScript());
-        var random = new Random(Seed);
         var clock = Stopwatch.StartNew();
         var failures = new List<string>();
-        int runs = 0, kills = 0, broken = 0, torn = 0;
+
+        // One run to its end first: everything it bought must be there, and how long it saved sets the
+        // window the kills fall in, whatever the speed of the machine.
+        var (_, savingMs) = Run(script, "whole", int.MaxValue, failures, out var whole);
+        Assert.True(whole.Upgrades == Purchases && whole.Ships == SavedProgress.ShipCount,
+            $"a run to its end left {whole.Upgrades} of {Purchases} upgrades and {whole.Ships} of {SavedProgress.ShipCount} ships");
+        var window = Math.Max(20, (int)(savingMs * 0.9));
+
+        var random = new Random(Seed);
+        int runs = 0, kills = 0;
         while (runs < Runs && clock.Elapsed < Budget)
         {
-            var data = Path.Combine(_root, $"run{++runs}");
-            var delay = random.Next(KillWindowMs);
-            using (var store = new PreferenceStore(Path.Combine(data, PreferenceStore.FileName), new EngineLog { ToConsole = false }))
-                store.SetInt(StatKeys.CollectedCurrency, StartingCurrency);
-            if (RunAndKill(script, data, delay)) kills++;
-
-            var lines = new List<LogEntry>();
-            var log = new EngineLog { ToConsole = false };
-            log.AddListener(lines.Add);
-            using var left = new PreferenceStore(Path.Combine(data, PreferenceStore.FileName), log);
-            var groups = SavedProgress.TornGroups(left, StartingCurrency);
-            if (lines.Count > 0 || File.Exists(left.Path + ".corrupt-1"))
-            {
-                broken++;
-                failures.Add($"run {runs} (killed {delay} ms into its saves): the store did not open cleanly: {string.Join(" | ", lines.Select(l => l.Message))}");
-            }
-            if (groups.Count > 0)
-            {
-                torn++;
-                failures.Add($"run {runs} (killed {delay} ms into its saves): {string.Join("; ", groups)}");
-            }
+            var delay = random.Next(window);
+            if (Run(script, $"run {++runs} (killed {delay} ms into its saves)", delay, failures, out _).Killed) kills++;
         }
 
-        output.WriteLine($"{runs} runs, {kills} killed during their saves, {broken} broken stores, {torn} stores with torn or lost groups, in {clock.Elapsed.TotalSeconds:0.0} s (seed {Seed}).");
+        var broken = failures.Count(f => f.Contains("did not open cleanly"));
+        output.WriteLine($"{runs} runs, {kills} killed during their saves ({window} ms window), {broken} broken stores, " +
+            $"{failures.Count - broken} stores with torn or lost groups, in {clock.Elapsed.TotalSeconds:0.0} s (seed {Seed}).");
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
         Assert.True(kills >= runs / 2, $"only {kills} of {runs} runs were killed while saving: the kill window misses the saves");
+    }
+
+    /// <summary>One run from a fresh store holding the starting currency; what is wrong with the store it leaves goes into <paramref name="failures"/>.</summary>
+    private (bool Killed, double SavingMs) Run(string script, string name, int delayMs, List<string> failures, out SavedProgress.Tally tally)
+    {
+        var data = Path.Combine(_root, Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(data, PreferenceStore.FileName);
+        using (var store = new PreferenceStore(path, new EngineLog { ToConsole = false }))
+            store.SetInt(StatKeys.CollectedCurrency, StartingCurrency);
+        var outcome = RunAndKill(script, data, delayMs);
+
+        var lines = new List<LogEntry>();
+        var log = new EngineLog { ToConsole = false };
+        log.AddListener(lines.Add);
+        using var left = new PreferenceStore(path, log);
+        tally = SavedProgress.Count(left, StartingCurrency);
+        if (lines.Count > 0 || File.Exists(path + ".corrupt-1"))
+            failures.Add($"{name}: the store did not open cleanly: {string.Join(" | ", lines.Select(l => l.Message))}");
+        if (tally.Torn.Count > 0) failures.Add($"{name}: {string.Join("; ", tally.Torn)}");
+        return outcome;
     }
 
     /// <summary>Opens the upgrade window and buys upgrades round the rows, the ships in between, two frames a click.</summary>
@@ -78,22 +88,29 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
             t += 2.0 / 60.0;
             return line;
         }
+        // The ship sailed at start cannot be chosen again, so it is bought last, after another one.
+        var ships = SavedProgress.ShipButtons.Skip(1).Append(SavedProgress.ShipButtons.First()).ToArray();
+        var every = Purchases / (ships.Length + 1);
         yield return Click("upgradeButton");
-        var ships = SavedProgress.ShipButtons.ToArray();
         for (var i = 0; i < Purchases; i++)
         {
-            if (i % (Purchases / (ships.Length + 1)) == Purchases / (ships.Length + 1) / 2 && i / (Purchases / (ships.Length + 1)) < ships.Length)
+            if (i % every == every / 2 && i / every < ships.Length)
             {
                 yield return Click("openShipMenuButton");
-                yield return Click(ships[i / (Purchases / (ships.Length + 1))]);
+                yield return Click(ships[i / every]);
                 yield return Click("closeShipMenuButton");
             }
             yield return Click(SavedProgress.UpgradeButtons[i % SavedProgress.UpgradeButtons.Length]);
         }
+        // The run ends at its last event: this one lets the last purchase's click finish.
+        yield return Click("closeUpgradeButton");
     }
 
-    /// <summary>Runs the program on the script and kills it <paramref name="delayMs"/> after its first commit; true when it was still running then.</summary>
-    private static bool RunAndKill(string script, string data, int delayMs)
+    /// <summary>
+    /// Runs the program on the script and kills it <paramref name="delayMs"/> after its first commit:
+    /// whether it was still running then, and how long it had been saving when it ended.
+    /// </summary>
+    private static (bool Killed, double SavingMs) RunAndKill(string script, string data, int delayMs)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -108,18 +125,21 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
+        var saving = new Stopwatch();
+        var killed = false;
         try
         {
             var log = Path.Combine(data, PreferenceStore.FileName + "-wal");
             var waited = Stopwatch.StartNew();
             while (!child.HasExited && !(File.Exists(log) && new FileInfo(log).Length > 0) && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
-            Thread.Sleep(delayMs);
-            return !child.HasExited;
+            saving.Start();
+            killed = !child.WaitForExit(Math.Min(delayMs, 60_000));
         }
         finally
         {
             if (!child.HasExited) child.Kill(entireProcessTree: true);
             child.WaitForExit();
         }
+        return (killed, saving.Elapsed.TotalMilliseconds);
     }
 }

@@ -36,11 +36,16 @@ internal static class SavedProgress
 
     public static IEnumerable<string> ShipButtons => Ships.Select(s => "ship" + s.Template.Name + "Button");
 
-    /// <summary>The groups that do not add up, one sentence each; empty when the store is whole.</summary>
-    public static List<string> TornGroups(PreferenceStore store, int startingCurrency)
+    public static int ShipCount => Ships.Length;
+
+    /// <summary>What the store says was bought, and the groups that do not add up (one sentence each; none when the store is whole).</summary>
+    public sealed record Tally(int Upgrades, int Ships, List<string> Torn);
+
+    public static Tally Count(PreferenceStore store, int startingCurrency)
     {
         var torn = new List<string>();
         long paid = 0;
+        var upgrades = 0;
         foreach (var upgrade in Upgrades)
         {
             var cost = store.GetInt(upgrade.CostKey, Config.upgradeCost);
@@ -51,6 +56,7 @@ internal static class SavedProgress
                 continue;
             }
             if (upgrade.CheckStat(store, steps) is { } wrong) torn.Add(wrong);
+            upgrades += steps;
             // The n-th purchase (from 0) costs upgradeCost + n * upgradeCostIncrease.
             paid += (long)steps * Config.upgradeCost + (long)Config.upgradeCostIncrease * steps * (steps - 1) / 2;
         }
@@ -59,7 +65,7 @@ internal static class SavedProgress
         var currency = store.GetInt(StatKeys.CollectedCurrency, startingCurrency);
         if (currency != startingCurrency - paid)
             torn.Add($"{StatKeys.CollectedCurrency}={currency}, but {startingCurrency} less what the stored upgrades and ships ({string.Join(", ", ships.Select(s => s.Template.Name))}) cost is {startingCurrency - paid}");
-        return torn;
+        return new Tally(upgrades, ships.Count, torn);
     }
 
     private static string? Int(PreferenceStore store, string key, int start, int step, int purchases)
