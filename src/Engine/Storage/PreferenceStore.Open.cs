@@ -78,7 +78,7 @@ public sealed partial class PreferenceStore
             database.Run("PRAGMA synchronous=NORMAL");
             CheckIntegrity(database);
             EnsureShape(database);
-            var values = Load(database, warnEachRow: true);
+            var values = Load(database);
             PrepareStatements(database);
             _database = database;
             _mode = StoreMode.Writable;
@@ -107,7 +107,7 @@ public sealed partial class PreferenceStore
             {
                 using var database = SqliteDatabase.Open(source, SqliteOpenMode.ReadOnly);
                 CheckIntegrity(database);
-                var values = HasTable(database) ? Load(database, warnEachRow: true) : [];
+                var values = HasTable(database) ? Load(database) : [];
                 foreach (var (key, value) in values) _values[key] = value;
                 _log.Error($"Stored preferences in '{Path}' cannot be written ({why}); they were read, and changes are kept only until the program ends.");
                 return;

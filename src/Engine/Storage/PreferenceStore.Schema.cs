@@ -22,11 +22,19 @@ public sealed partial class PreferenceStore
             database.Run(TableSql);
             return;
         }
-        var columns = database.Query("SELECT lower(name), pk FROM pragma_table_info('prefs')")
-            .ToDictionary(row => (string)row[0]!, row => row[1] is long pk ? pk : 0L);
+        var columns = ColumnsOf(database);
         var problem = ShapeProblem(columns);
         if (problem is not null) Rebuild(database, columns, problem);
     }
+
+    /// <summary>The table's columns (lower case) with their place in its primary key (0: not in it).</summary>
+    private static Dictionary<string, long> ColumnsOf(SqliteDatabase database) =>
+        database.Query("SELECT lower(name), pk FROM pragma_table_info('prefs')")
+            .ToDictionary(row => (string)row[0]!, row => row[1] is long pk ? pk : 0L);
+
+    /// <summary>Every row of <paramref name="table"/> as key, kind and value; a column it lacks reads as NULL.</summary>
+    private static List<object?[]> Rows(SqliteDatabase database, string table, Dictionary<string, long> columns) =>
+        database.Query($"SELECT {string.Join(", ", Columns.Select(c => columns.ContainsKey(c) ? $"\"{c}\"" : "NULL"))} FROM \"{table}\"");
 
     private static string? ShapeProblem(Dictionary<string, long> columns)
     {
@@ -41,7 +49,6 @@ public sealed partial class PreferenceStore
     {
         var old = "prefs_old";
         for (var n = 2; database.Scalar($"SELECT count(*) FROM sqlite_schema WHERE lower(name) = '{old}'") is > 0L; n++) old = $"prefs_old_{n}";
-        var select = string.Join(", ", Columns.Select(c => columns.ContainsKey(c) ? $"\"{c}\"" : "NULL"));
 
         database.Run("BEGIN IMMEDIATE");
         long total;
@@ -50,7 +57,7 @@ public sealed partial class PreferenceStore
         {
             database.Run($"ALTER TABLE prefs RENAME TO \"{old}\"");
             database.Run(TableSql);
-            var rows = database.Query($"SELECT {select} FROM \"{old}\"");
+            var rows = Rows(database, old, columns);
             total = rows.Count;
             var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
             foreach (var row in rows)
@@ -75,13 +82,13 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>The rows of the table that make a value; each row that does not is skipped with one warning.</summary>
-    private Dictionary<string, StoredValue> Load(SqliteDatabase database, bool warnEachRow)
+    private Dictionary<string, StoredValue> Load(SqliteDatabase database)
     {
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        foreach (var row in database.Query("SELECT key, kind, value FROM prefs"))
+        foreach (var row in Rows(database, "prefs", ColumnsOf(database)))
         {
             if (TryParseRow(row, out var key, out var value, out var problem)) values[key] = value;
-            else if (warnEachRow) _log.Warning($"A stored preference row in '{Path}' is skipped: {problem}.");
+            else _log.Warning($"A stored preference row in '{Path}' is skipped: {problem}.");
         }
         return values;
     }

@@ -109,6 +109,22 @@ public sealed class PreferenceTableTests : IDisposable
         Assert.Equal(48L, StoreFolder.Scalar(check, "SELECT value FROM prefs_old"));
     }
 
+    [Fact]
+    public void ReadOnlyTableOfAnotherShape_IsReadAsItIs()
+    {
+        Seed("CREATE TABLE prefs (key TEXT, kind INTEGER, value, note TEXT)", "('NetLength', 0, 48, 'n')", "('CollectedCurrency', 0, 30, 'n')");
+        using (new ReadOnlyPath(_folder.FilePath))
+        using (var store = _folder.Open())
+        {
+            Assert.Equal(48, store.GetInt("NetLength"));
+            Assert.Equal(30, store.GetInt("CollectedCurrency"));
+        }
+
+        Assert.Contains("cannot be written", Assert.Single(_folder.Problems).Message);
+        using var other = _folder.Connect();
+        Assert.Equal(0L, StoreFolder.Scalar(other, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs_old'"));
+    }
+
     private void Seed(string table, params string[] rows)
     {
         using var other = _folder.Connect();
