@@ -10,7 +10,7 @@ public sealed partial class GameEngine
 
     private void InitializeStorage()
     {
-        Prefs = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName), Log);
+        Prefs = new PreferenceStore(Path.Combine(Paths.PersistentDataPath, PreferenceStore.FileName), Log, Settings.PreferencesWaitAtQuit);
         Resources = new ResourceStore(Path.Combine(Paths.DataPath, ResourceStore.FolderName), Log);
     }
 

@@ -18,5 +18,8 @@ public sealed record EngineSettings
 
     public int Seed { get; init; }
 
+    /// <summary>How long quitting waits for stored preferences still waiting for a busy file.</summary>
+    public TimeSpan PreferencesWaitAtQuit { get; init; } = PreferenceStore.DefaultWaitAtClose;
+
     public required ApplicationPaths Paths { get; init; }
 }

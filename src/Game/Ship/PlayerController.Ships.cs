@@ -40,11 +40,10 @@ public sealed partial class PlayerController
         if (_collectedCurrency < _shipPrice) return;
 
         ReplaceShip(ship);
-        prefs.SetInt(ship.Name, 1);
         _collectedCurrency -= _shipPrice;
         currencyText.Text = FormatInt(_collectedCurrency);
-        // Saved together with the ownership key: a ship paid for but not saved was free after a restart.
-        SaveStats();
+        // The ownership key and the paid currency land in one batch: never a free ship, never lost coins.
+        SaveStats(prefs.Batch().SetInt(ship.Name, 1));
         RaiseProgressChanged();
     }
 

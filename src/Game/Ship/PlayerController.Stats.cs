@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Driftwell.Engine;
 
 namespace Driftwell.Game;
 
@@ -55,25 +56,31 @@ public sealed partial class PlayerController
     }
 
     /// <summary>Writes the stats, the currency and the costs (not the ship keys) and has the store write itself out.</summary>
-    public void SaveStats()
+    public void SaveStats() => SaveStats(Engine.Prefs.Batch());
+
+    /// <summary>
+    /// The stats, the currency and the costs join <paramref name="batch"/> and land with it in one
+    /// transaction: a crash never keeps a raised stat without its paid currency, or the other way round.
+    /// </summary>
+    private void SaveStats(PreferenceBatch batch)
     {
-        var prefs = Engine.Prefs;
-        prefs.SetFloat(StatKeys.MovementSpeed, _movementSpeed);
-        prefs.SetInt(StatKeys.NetLength, _netLength);
-        prefs.SetInt(StatKeys.NetStrength, _netStrength);
-        prefs.SetFloat(StatKeys.ShipRange, _shipRange);
-        prefs.SetInt(StatKeys.ShipStrength, _shipStrength);
-        prefs.SetFloat(StatKeys.ShipWeightCapacity, _shipWeightCapacity);
-        prefs.SetInt(StatKeys.CurrencyLevel, _currencyLevel);
-        prefs.SetInt(StatKeys.CollectedCurrency, _collectedCurrency);
-        prefs.SetInt(StatKeys.SpeedCost, _upgradeSpeedCost);
-        prefs.SetInt(StatKeys.NetLengthCost, _upgradeNetLengthCost);
-        prefs.SetInt(StatKeys.NetStrengthCost, _upgradeNetStrengthCost);
-        prefs.SetInt(StatKeys.ShipRangeCost, _upgradeShipRangeCost);
-        prefs.SetInt(StatKeys.ShipStrengthCost, _upgradeShipStrengthCost);
-        prefs.SetInt(StatKeys.ShipWeightCapacityCost, _upgradeShipWeightCapacityCost);
-        prefs.SetInt(StatKeys.CurrencyLevelCost, _upgradeCurrencyLevelCost);
-        prefs.Save();
+        batch.SetFloat(StatKeys.MovementSpeed, _movementSpeed)
+            .SetInt(StatKeys.NetLength, _netLength)
+            .SetInt(StatKeys.NetStrength, _netStrength)
+            .SetFloat(StatKeys.ShipRange, _shipRange)
+            .SetInt(StatKeys.ShipStrength, _shipStrength)
+            .SetFloat(StatKeys.ShipWeightCapacity, _shipWeightCapacity)
+            .SetInt(StatKeys.CurrencyLevel, _currencyLevel)
+            .SetInt(StatKeys.CollectedCurrency, _collectedCurrency)
+            .SetInt(StatKeys.SpeedCost, _upgradeSpeedCost)
+            .SetInt(StatKeys.NetLengthCost, _upgradeNetLengthCost)
+            .SetInt(StatKeys.NetStrengthCost, _upgradeNetStrengthCost)
+            .SetInt(StatKeys.ShipRangeCost, _upgradeShipRangeCost)
+            .SetInt(StatKeys.ShipStrengthCost, _upgradeShipStrengthCost)
+            .SetInt(StatKeys.ShipWeightCapacityCost, _upgradeShipWeightCapacityCost)
+            .SetInt(StatKeys.CurrencyLevelCost, _upgradeCurrencyLevelCost)
+            .Commit();
+        Engine.Prefs.Save();
     }
 
     /// <summary>Pays <paramref name="price"/>, shows the new amount and saves everything.</summary>

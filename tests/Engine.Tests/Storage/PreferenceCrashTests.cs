@@ -8,7 +8,7 @@ public sealed class PreferenceCrashTests
     [InlineData(0)]
     [InlineData(40)]
     [InlineData(250)]
-    public void ProcessKilledWhileWriting_LeavesEveryKeyWithAnOldOrNewValue(int msAfterWritingStarted)
+    public void ProcessKilledWhileWriting_LeavesEveryBatchWholeOrNotThere(int msAfterWritingStarted)
     {
         using var t = new TestEngine();
         var path = Path.Combine(t.Root, "persistent", PreferenceStore.FileName);
@@ -19,21 +19,16 @@ public sealed class PreferenceCrashTests
         log.AddListener(problems.Add);
         using var store = new PreferenceStore(path, log);
 
-        // The child writes keys 0..N-1 in order, generation after generation: a prefix may hold the
-        // generation it was in, the rest the one before. Every text must be whole, never torn.
+        // Each generation is one batch: every key holds the same one, and every text is whole.
         var generations = Enumerable.Range(0, PrefsCrashChild.Keys).Select(i => store.GetInt(PrefsCrashChild.IntKey(i), -1)).ToArray();
         Assert.Empty(problems);
-        Assert.DoesNotContain(-1, generations);
         var newest = generations[0];
         Assert.True(newest >= 3, $"the child had written {newest} generations");
-        Assert.All(generations, g => Assert.InRange(g, newest - 1, newest));
-        for (var i = 1; i < generations.Length; i++) Assert.True(generations[i] <= generations[i - 1], $"key {i} is newer than key {i - 1}");
+        Assert.All(generations, g => Assert.Equal(newest, g));
         for (var i = 0; i < PrefsCrashChild.Keys; i++)
-        {
-            var text = store.GetString(PrefsCrashChild.TextKey(i));
-            var g = generations[i];
-            Assert.True(text == PrefsCrashChild.Text(g) || text == PrefsCrashChild.Text(g - 1), $"text {i} is not a whole value of generation {g} or {g - 1}");
-        }
+            Assert.True(store.GetString(PrefsCrashChild.TextKey(i)) == PrefsCrashChild.Text(newest), $"text {i} is not the whole value of generation {newest}");
+        Assert.Equal(PrefsCrashChild.Keys - 1 + newest * 1000f, store.GetFloat("progress"));
+        Assert.InRange(store.GetInt("single"), newest - 1, newest);
         Assert.False(File.Exists(path + ".corrupt-1"));
     }
 

@@ -2,7 +2,7 @@ namespace Driftwell.Engine.Tests.Storage;
 
 /// <summary>
 /// The work of the child process that the crash test kills: it rewrites the same keys, generation after
-/// generation, in a fixed order, until it is killed.
+/// generation, each generation one batch, until it is killed.
 /// </summary>
 internal static class PrefsCrashChild
 {
@@ -22,12 +22,16 @@ internal static class PrefsCrashChild
         using var store = new PreferenceStore(path, log);
         for (var generation = 1; ; generation++)
         {
+            var batch = store.Batch();
             for (var i = 0; i < Keys; i++)
             {
-                store.SetInt(IntKey(i), generation);
-                store.SetString(TextKey(i), Text(generation));
-                store.SetFloat("progress", i + generation * 1000f);
+                batch.SetInt(IntKey(i), generation);
+                batch.SetString(TextKey(i), Text(generation));
+                batch.SetFloat("progress", i + generation * 1000f);
             }
+            batch.Commit();
+            // Single commits between the batches, so a kill can land in either.
+            store.SetInt("single", generation);
             if (generation % 5 == 0) store.Save();
             if (generation == 3) Console.Out.WriteLine("writing");
         }
