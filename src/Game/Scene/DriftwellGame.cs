@@ -35,6 +35,12 @@ public sealed class DriftwellGame
 
     public Camera Camera { get; internal set; } = null!;
 
+    /// <summary>The edge of the sea on the ship (its range from the port).</summary>
+    public SeaLeash Leash { get; internal set; } = null!;
+
+    /// <summary>The screen line of the turn-back cue.</summary>
+    public TextLabel TurnBackLabel { get; internal set; } = null!;
+
     public ShipModels.Offer[] Ships { get; internal set; } = [];
 
     /// <summary>The object reserved for the publisher SDK's scene component; empty in the game's own build.</summary>

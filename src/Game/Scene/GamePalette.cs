@@ -28,6 +28,8 @@ public sealed class GamePalette
     public Material Buoy { get; } = new("Buoy", Color.FromHex("#FF7F11"));
     public Material BuoyWhite { get; } = new("BuoyWhite", Color.FromHex("#FAFAFA"));
     public Material Arrow { get; } = new("Arrow", Color.FromHex("#7CFC4Cff"), unlit: true);
+    /// <summary>The turn-back arrow at the edge of the ship's range.</summary>
+    public Material TurnBack { get; } = new("TurnBack", Color.FromHex("#FF9F1Cff"), unlit: true);
     public Material PortMark { get; } = new("PortMark", Color.FromHex("#7CFC4C66"), unlit: true);
 
     public Material BottleGlass { get; } = new("BottleGlass", Color.FromHex("#5FD068"));

@@ -40,6 +40,10 @@ internal static class HudBuilder
         var hints = hint.GameObject.AddComponent<TripHint>();
         hints.player = player;
 
+        var cue = Label(canvas, "turnBackText", "", TopCenter, new Vector2(0f, 176f), new Vector2(520f, 50f),
+            32f, Color.FromHex("#FFB347"), bold: true, outline: true, pivot: TopCenter);
+        game.TurnBackLabel = cue;
+
         var start = Button(canvas, "startButton", "START", BottomCenter, new Vector2(0f, -200f), new Vector2(300f, 96f), ButtonGreen, 44f);
         player.startButton = start;
         game.AddControl(start);

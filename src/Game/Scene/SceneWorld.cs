@@ -151,8 +151,31 @@ internal static class SceneWorld
         var follow = pointer.AddComponent<FinishPointerController>();
         follow.source = ship;
         follow.target = port;
-        WorldTemplates.PortArrow(pointer, palette);
+        WorldTemplates.PortArrow(pointer, palette.Arrow);
         pointers.SetActive(false);
         return pointers;
+    }
+
+    /// <summary>
+    /// The edge of the sea: the leash on the ship, and its cue (a screen line and an orange arrow home,
+    /// a little further out than the port arrow so the two never sit on each other).
+    /// </summary>
+    public static SeaLeash BuildLeash(GameEngine engine, GamePalette palette, PlayerController player, Transform port, TextLabel cueLabel)
+    {
+        var leash = player.GameObject.AddComponent<SeaLeash>();
+        leash.player = player;
+        leash.port = port;
+
+        var arrow = engine.CreateObject("TurnBackArrow");
+        var follow = arrow.AddComponent<FinishPointerController>();
+        follow.source = player.Transform;
+        follow.target = port;
+        WorldTemplates.PortArrow(arrow, palette.TurnBack, 3.2f);
+
+        var cue = cueLabel.GameObject.AddComponent<TurnBackCue>();
+        cue.leash = leash;
+        cue.label = cueLabel;
+        cue.arrow = arrow;
+        return leash;
     }
 }

@@ -57,12 +57,12 @@ public static class WorldTemplates
         image.Texture = coin;
     });
 
-    /// <summary>The arrow that sits at the ship and points to the port.</summary>
-    public static void PortArrow(GameObject pointer, GamePalette palette)
+    /// <summary>An arrow that sits at the ship and points to the port, <paramref name="distance"/> ahead of it.</summary>
+    public static void PortArrow(GameObject pointer, Material material, float distance = 2.1f)
     {
-        var arrow = Group(pointer, "Arrow", new Vector3(0f, 0.9f, 2.1f));
-        Part(arrow, "Shaft", Mesh.Box(), palette.Arrow, new Vector3(0, 0, -0.25f), new Vector3(0.28f, 0.08f, 0.9f));
-        Part(arrow, "HeadL", Mesh.Box(), palette.Arrow, new Vector3(-0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(40));
-        Part(arrow, "HeadR", Mesh.Box(), palette.Arrow, new Vector3(0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(-40));
+        var arrow = Group(pointer, "Arrow", new Vector3(0f, 0.9f, distance));
+        Part(arrow, "Shaft", Mesh.Box(), material, new Vector3(0, 0, -0.25f), new Vector3(0.28f, 0.08f, 0.9f));
+        Part(arrow, "HeadL", Mesh.Box(), material, new Vector3(-0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(40));
+        Part(arrow, "HeadR", Mesh.Box(), material, new Vector3(0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(-40));
     }
 }
