@@ -22,7 +22,10 @@ public class PortTests
         while (run.State is PlayerController.MovingState or PlayerController.DrawingState)
         {
             Assert.True(run.Engine.Time.Time < until, $"the ship did not reach port; it is at {run.ShipPosition}");
-            var d = run.Game.Port.Transform.Position - run.ShipPosition;
+            // The piers are solid: line up off the harbour mouth first, then sail in between them.
+            var port = run.Game.Port.Transform.Position;
+            var lined = MathF.Abs(run.ShipPosition.X - port.X) < 3f;
+            var d = (lined ? port : port + new Vector3(0f, 0f, 6f)) - run.ShipPosition;
             run.Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
             run.Frame();
         }
