@@ -41,6 +41,18 @@ public sealed class DriftwellGame
     /// <summary>The screen line of the turn-back cue.</summary>
     public TextLabel TurnBackLabel { get; internal set; } = null!;
 
+    /// <summary>The refusal reasons shown over the pieces.</summary>
+    public ReasonLabels Reasons { get; internal set; } = null!;
+
+    /// <summary>The sparks of captures.</summary>
+    public CaptureBursts Bursts { get; internal set; } = null!;
+
+    /// <summary>The count of the sale in the finish message.</summary>
+    public SaleReadout Sale { get; internal set; } = null!;
+
+    /// <summary>"Tap to continue" after a sale.</summary>
+    public TextLabel ContinueLabel { get; internal set; } = null!;
+
     public ShipModels.Offer[] Ships { get; internal set; } = [];
 
     /// <summary>The object reserved for the publisher SDK's scene component; empty in the game's own build.</summary>

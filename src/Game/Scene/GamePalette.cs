@@ -44,6 +44,17 @@ public sealed class GamePalette
     public Material BarrelBand { get; } = new("BarrelBand", Color.FromHex("#F2C14E"));
     public Material Crate { get; } = new("Crate", Color.FromHex("#C68B59"));
 
+    /// <summary>The badge under a piece that a net of strength 1, 2 or 3 (and more) can take.</summary>
+    public Material NetLevelOne { get; } = new("NetLevel1", Color.FromHex("#6EE7B7b0"), unlit: true);
+    public Material NetLevelTwo { get; } = new("NetLevel2", Color.FromHex("#FFD23Fb8"), unlit: true);
+    public Material NetLevelThree { get; } = new("NetLevel3", Color.FromHex("#C084FCc0"), unlit: true);
+
+    /// <summary>The sparks of a capture.</summary>
+    public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);
+
+    /// <summary>The badge colour of a net level; levels past three share the third.</summary>
+    public Material NetLevel(int level) => level <= 1 ? NetLevelOne : level == 2 ? NetLevelTwo : NetLevelThree;
+
     /// <summary>A captured piece flashes this.</summary>
     public Material Success { get; } = new("BlinkSuccess", Color.FromHex("#39FF6A"), unlit: true);
 

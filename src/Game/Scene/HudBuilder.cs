@@ -26,12 +26,14 @@ internal static class HudBuilder
         BuildCargoPanel(canvas, player, coin);
         BuildCurrencyPanel(canvas, player, coin);
         BuildNetSlider(canvas, player);
+        FeedbackBuilder.BuildNetLegend(canvas, player, game.Palette);
 
         player.startText = Label(canvas, "startText", "Tap START to sail out", Center, new Vector2(0f, 145f), new Vector2(500f, 60f),
             34f, Color.White, bold: true, outline: true);
-        player.finishText = Label(canvas, "finishText", "Cargo sold!", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
+        player.finishText = Label(canvas, "finishText", "Sold +0", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
             62f, Color.FromHex("#FFE680"), bold: true, outline: true);
         player.finishText.Enabled = false;
+        FeedbackBuilder.BuildContinuePrompt(canvas, player, game);
         ShadowOnly(player.startText);
         ShadowOnly(player.finishText);
 

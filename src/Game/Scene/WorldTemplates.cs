@@ -38,13 +38,14 @@ public static class WorldTemplates
         var labelObject = root.Engine.CreateObject("Label", root.Transform);
         labelObject.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         var label = labelObject.AddComponent<WorldLabel>();
-        label.FontSize = 46f;
+        // Big and with a dark shadow well under it, so it reads over the bright water.
+        label.FontSize = 60f;
         label.Bold = true;
         label.Color = UiKit.Gold;
         // A drop shadow rather than an outline: the label fades in and out, and a half-faded outline
         // shows through the half-faded letters and turns them muddy.
-        label.ShadowOffset = new Vector2(0f, 3f);
-        label.ShadowColor = new Color(0.05f, 0.1f, 0.2f, 0.7f);
+        label.ShadowOffset = new Vector2(0f, 4f);
+        label.ShadowColor = new Color(0.02f, 0.06f, 0.14f, 0.9f);
         label.Alpha = 0f;
     });
 
