@@ -50,6 +50,12 @@ public sealed class DriftwellGame
     /// <summary>The count of the sale in the finish message.</summary>
     public SaleReadout Sale { get; internal set; } = null!;
 
+    /// <summary>The one-line tip at the bottom of the screen.</summary>
+    public TripHint Hint { get; internal set; } = null!;
+
+    /// <summary>The first trip's ghost loop.</summary>
+    public GhostLoop Ghost { get; internal set; } = null!;
+
     /// <summary>"Tap to continue" after a sale.</summary>
     public TextLabel ContinueLabel { get; internal set; } = null!;
 

@@ -50,6 +50,31 @@ internal static class FeedbackBuilder
         game.Sale = sale;
     }
 
+    private const int GhostDashes = 22;
+
+    /// <summary>The first trip's ghost loop: dashes round the circle, a bigger dot where to start, a chevron for the way round.</summary>
+    public static GhostLoop BuildGhostLoop(GameEngine engine, PlayerController player, GamePalette palette)
+    {
+        var root = engine.CreateObject("GhostLoop");
+        for (var i = 0; i < GhostDashes; i++)
+        {
+            var theta = MathF.PI - i * (MathF.Tau / GhostDashes);
+            Part(root, "Dash" + i, Mesh.Box(), palette.Ghost, GhostLoop.Point(theta), new Vector3(0.14f, 0.02f, 0.55f),
+                MathUtil.LookRotation(GhostLoop.Heading(theta)));
+        }
+        Part(root, "Start", Mesh.Cylinder(), palette.Ghost, GhostLoop.Point(MathF.PI), new Vector3(0.7f, 0.02f, 0.7f));
+        var top = MathF.PI / 2f;
+        var chevron = Group(root, "Chevron", GhostLoop.Point(top));
+        chevron.Transform.Rotation = MathUtil.LookRotation(GhostLoop.Heading(top));
+        Part(chevron, "L", Mesh.Box(), palette.Ghost, new Vector3(-0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(40f));
+        Part(chevron, "R", Mesh.Box(), palette.Ghost, new Vector3(0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(-40f));
+
+        var ghost = root.AddComponent<GhostLoop>();
+        ghost.player = player;
+        ghost.material = palette.Ghost;
+        return ghost;
+    }
+
     /// <summary>"Tap to continue" under the finish message.</summary>
     public static void BuildContinuePrompt(Transform canvas, PlayerController player, DriftwellGame game)
     {

@@ -49,6 +49,9 @@ public sealed class GamePalette
     public Material NetLevelTwo { get; } = new("NetLevel2", Color.FromHex("#FFD23Fb8"), unlit: true);
     public Material NetLevelThree { get; } = new("NetLevel3", Color.FromHex("#C084FCc0"), unlit: true);
 
+    /// <summary>The dashes of the first trip's ghost loop.</summary>
+    public Material Ghost { get; } = new("Ghost", Color.FromHex("#FFFFFFa0"), unlit: true);
+
     /// <summary>The sparks of a capture.</summary>
     public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);
 

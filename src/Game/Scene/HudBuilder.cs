@@ -41,6 +41,7 @@ internal static class HudBuilder
             26f, Color.White, bold: true, outline: true);
         var hints = hint.GameObject.AddComponent<TripHint>();
         hints.player = player;
+        game.Hint = hints;
 
         var cue = Label(canvas, "turnBackText", "", TopCenter, new Vector2(0f, 176f), new Vector2(520f, 50f),
             32f, Color.FromHex("#FFB347"), bold: true, outline: true, pivot: TopCenter);

@@ -78,15 +78,7 @@ public class FeedbackTests
         run.AddPiece(Cluster.X, Cluster.Y, level: 1, value: 7, weight: 1f);
         run.StartTrip();
         run.LoopAround(Cluster);
-        var port = run.Game.Port.Transform.Position;
-        run.SailTo(port + new Vector3(0f, 0f, 6f), reach: 1.5f, timeout: 30f);
-        var until = run.Engine.Time.Time + 10f;
-        while (run.State != PlayerController.FinishedState && run.Engine.Time.Time < until)
-        {
-            var d = port - run.ShipPosition;
-            run.Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
-            run.Frame();
-        }
+        run.SailIntoPort();
         Assert.Equal(PlayerController.FinishedState, run.State);
         var p = run.Player;
 

@@ -18,17 +18,8 @@ public class PortTests
 
     private static void SailHome(GameRun run)
     {
-        var until = run.Engine.Time.Time + 30f;
-        while (run.State is PlayerController.MovingState or PlayerController.DrawingState)
-        {
-            Assert.True(run.Engine.Time.Time < until, $"the ship did not reach port; it is at {run.ShipPosition}");
-            // The piers are solid: line up off the harbour mouth first, then sail in between them.
-            var port = run.Game.Port.Transform.Position;
-            var lined = MathF.Abs(run.ShipPosition.X - port.X) < 3f;
-            var d = (lined ? port : port + new Vector3(0f, 0f, 6f)) - run.ShipPosition;
-            run.Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
-            run.Frame();
-        }
+        var ex = Record.Exception(() => run.SailIntoPort());
+        Assert.True(ex is null, ex?.Message);
     }
 
     [Fact]
