@@ -9,7 +9,6 @@ namespace Driftwell.Game;
 public sealed class GamePalette
 {
     public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C"));
-    public Material SeaLight { get; } = new("SeaLight", Color.FromHex("#2F84B3"));
     public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));

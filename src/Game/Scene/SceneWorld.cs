@@ -26,16 +26,8 @@ internal static class SceneWorld
     public static void BuildSea(GameEngine engine, GamePalette palette)
     {
         var sea = engine.CreateObject("Sea");
+        // One plain sheet: the lighter bars it once carried read as scratches, not swell.
         Part(sea, "Water", Mesh.Plane(), palette.Sea, new Vector3(0f, -0.05f, 0f), new Vector3(260f, 1f, 260f));
-        // Fixed lighter patches: a sea with some variation, drawn without the random source so the
-        // field's seed stays the only thing that changes a level.
-        for (var i = 0; i < 24; i++)
-        {
-            var angle = i * 2.39996f;
-            var radius = 6f + 3.1f * i;
-            var position = new Vector3(MathF.Cos(angle) * radius, -0.04f, MathF.Sin(angle) * radius);
-            Part(sea, "Swell", Mesh.Plane(), palette.SeaLight, position, new Vector3(2.5f + i % 4, 1f, 0.18f + i % 3 * 0.06f), AboutY(i * 37f));
-        }
     }
 
     /// <summary>The port: a quay with a warehouse and a crane, a pier, and a trigger over the landing zone.</summary>
