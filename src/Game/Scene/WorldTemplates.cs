@@ -40,6 +40,8 @@ public static class WorldTemplates
         var label = labelObject.AddComponent<WorldLabel>();
         // Big and with a dark shadow well under it, so it reads over the bright water.
         label.FontSize = 60f;
+        // Above the ship on the screen rather than over it, so the hull does not break up the number.
+        label.ScreenOffset = new Vector2(0f, -90f);
         label.Bold = true;
         label.Color = UiKit.Gold;
         // A drop shadow rather than an outline: the label fades in and out, and a half-faded outline
