@@ -51,6 +51,19 @@ internal static class FeedbackBuilder
     }
 
     private const int GhostDashes = 22;
+    private const int WakeDiscs = 20;
+
+    /// <summary>The ship's wake: a pool of foam discs in the world (not under the ship, so they stay where they were dropped).</summary>
+    public static ShipWake BuildWake(GameEngine engine, PlayerController player, GamePalette palette)
+    {
+        var root = engine.CreateObject("Wake");
+        var wake = root.AddComponent<ShipWake>();
+        wake.body = player.GetComponent<Rigidbody>()!;
+        wake.discs = new Transform[WakeDiscs];
+        for (var i = 0; i < WakeDiscs; i++)
+            wake.discs[i] = Part(root, "Foam" + i, Mesh.Cylinder(), palette.Foam, Vector3.Zero, Vector3.Zero).Transform;
+        return wake;
+    }
 
     /// <summary>The first trip's ghost loop: dashes round the circle, a bigger dot where to start, a chevron for the way round.</summary>
     public static GhostLoop BuildGhostLoop(GameEngine engine, PlayerController player, GamePalette palette)

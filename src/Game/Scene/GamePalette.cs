@@ -51,6 +51,9 @@ public sealed class GamePalette
     /// <summary>The dashes of the first trip's ghost loop.</summary>
     public Material Ghost { get; } = new("Ghost", Color.FromHex("#FFFFFFa0"), unlit: true);
 
+    /// <summary>The foam of the ship's wake.</summary>
+    public Material Foam { get; } = new("Foam", Color.FromHex("#FFFFFF70"), unlit: true);
+
     /// <summary>The sparks of a capture.</summary>
     public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);
 
