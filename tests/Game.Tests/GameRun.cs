@@ -81,6 +81,24 @@ internal sealed class GameRun : IDisposable
         throw new TimeoutException($"The ship did not reach {target} in {timeout} s; it is at {ShipPosition}, state {State}.");
     }
 
+    /// <summary>
+    /// Sails into port until the trip ends. The piers are solid: the ship lines up off the harbour mouth
+    /// first, then sails in between them.
+    /// </summary>
+    public void SailIntoPort(float timeout = 30f)
+    {
+        var until = Engine.Time.Time + timeout;
+        while (State is PlayerController.MovingState or PlayerController.DrawingState)
+        {
+            if (Engine.Time.Time >= until) throw new TimeoutException($"The ship did not reach port; it is at {ShipPosition}.");
+            var port = Game.Port.Transform.Position;
+            var lined = MathF.Abs(ShipPosition.X - port.X) < 3f;
+            var d = (lined ? port : port + new Vector3(0f, 0f, 6f)) - ShipPosition;
+            Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
+            Frame();
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds.</summary>
     public void Until(Func<bool> condition, float timeout = 10f)
     {

@@ -35,6 +35,33 @@ public sealed class DriftwellGame
 
     public Camera Camera { get; internal set; } = null!;
 
+    /// <summary>The edge of the sea on the ship (its range from the port).</summary>
+    public SeaLeash Leash { get; internal set; } = null!;
+
+    /// <summary>The screen line of the turn-back cue.</summary>
+    public TextLabel TurnBackLabel { get; internal set; } = null!;
+
+    /// <summary>The refusal reasons shown over the pieces.</summary>
+    public ReasonLabels Reasons { get; internal set; } = null!;
+
+    /// <summary>The sparks of captures.</summary>
+    public CaptureBursts Bursts { get; internal set; } = null!;
+
+    /// <summary>The count of the sale in the finish message.</summary>
+    public SaleReadout Sale { get; internal set; } = null!;
+
+    /// <summary>The one-line tip at the bottom of the screen.</summary>
+    public TripHint Hint { get; internal set; } = null!;
+
+    /// <summary>The foam behind the ship.</summary>
+    public ShipWake Wake { get; internal set; } = null!;
+
+    /// <summary>The first trip's ghost loop.</summary>
+    public GhostLoop Ghost { get; internal set; } = null!;
+
+    /// <summary>"Tap to continue" after a sale.</summary>
+    public TextLabel ContinueLabel { get; internal set; } = null!;
+
     public ShipModels.Offer[] Ships { get; internal set; } = [];
 
     /// <summary>The object reserved for the publisher SDK's scene component; empty in the game's own build.</summary>

@@ -58,6 +58,11 @@ public static class DriftwellScene
         player.onReset += level.Regenerate;
 
         HudBuilder.Build(engine, player, game, coin);
+        game.Leash = SceneWorld.BuildLeash(engine, palette, player, port.Transform, game.TurnBackLabel);
+        FeedbackBuilder.Build(engine, player, game, palette);
+        game.Ghost = FeedbackBuilder.BuildGhostLoop(engine, player, palette);
+        game.Hint.ghost = game.Ghost;
+        game.Wake = FeedbackBuilder.BuildWake(engine, player, palette);
 
         // Reserved for the publisher SDK: its scene component (TAMSUController) is added to this object
         // by the build that carries the SDK; the game itself never calls into it.

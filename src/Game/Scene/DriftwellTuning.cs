@@ -35,7 +35,9 @@ public static class DriftwellTuning
 
         config.netLength = 40;
         config.netStrength = 1;
-        config.shipRange = 50f;
+        // The range is the ship's leash from the port. The field's far corners lie 52.6 from the port,
+        // and a loop round a piece there sails about 3 further: 60 reaches all of it on a new ship.
+        config.shipRange = 60f;
         config.shipStrength = 1;
         config.shipWeightCapacity = 10f;
         config.currencyLevel = 1;

@@ -9,7 +9,6 @@ namespace Driftwell.Game;
 public sealed class GamePalette
 {
     public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C"));
-    public Material SeaLight { get; } = new("SeaLight", Color.FromHex("#2F84B3"));
     public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));
@@ -28,6 +27,8 @@ public sealed class GamePalette
     public Material Buoy { get; } = new("Buoy", Color.FromHex("#FF7F11"));
     public Material BuoyWhite { get; } = new("BuoyWhite", Color.FromHex("#FAFAFA"));
     public Material Arrow { get; } = new("Arrow", Color.FromHex("#7CFC4Cff"), unlit: true);
+    /// <summary>The turn-back arrow at the edge of the ship's range.</summary>
+    public Material TurnBack { get; } = new("TurnBack", Color.FromHex("#FF9F1Cff"), unlit: true);
     public Material PortMark { get; } = new("PortMark", Color.FromHex("#7CFC4C66"), unlit: true);
 
     public Material BottleGlass { get; } = new("BottleGlass", Color.FromHex("#5FD068"));
@@ -41,6 +42,23 @@ public sealed class GamePalette
     public Material Barrel { get; } = new("Barrel", Color.FromHex("#3A7D44"));
     public Material BarrelBand { get; } = new("BarrelBand", Color.FromHex("#F2C14E"));
     public Material Crate { get; } = new("Crate", Color.FromHex("#C68B59"));
+
+    /// <summary>The badge under a piece that a net of strength 1, 2 or 3 (and more) can take.</summary>
+    public Material NetLevelOne { get; } = new("NetLevel1", Color.FromHex("#6EE7B7b0"), unlit: true);
+    public Material NetLevelTwo { get; } = new("NetLevel2", Color.FromHex("#FFD23Fb8"), unlit: true);
+    public Material NetLevelThree { get; } = new("NetLevel3", Color.FromHex("#C084FCc0"), unlit: true);
+
+    /// <summary>The dashes of the first trip's ghost loop.</summary>
+    public Material Ghost { get; } = new("Ghost", Color.FromHex("#FFFFFFa0"), unlit: true);
+
+    /// <summary>The foam of the ship's wake.</summary>
+    public Material Foam { get; } = new("Foam", Color.FromHex("#FFFFFF70"), unlit: true);
+
+    /// <summary>The sparks of a capture.</summary>
+    public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);
+
+    /// <summary>The badge colour of a net level; levels past three share the third.</summary>
+    public Material NetLevel(int level) => level <= 1 ? NetLevelOne : level == 2 ? NetLevelTwo : NetLevelThree;
 
     /// <summary>A captured piece flashes this.</summary>
     public Material Success { get; } = new("BlinkSuccess", Color.FromHex("#39FF6A"), unlit: true);

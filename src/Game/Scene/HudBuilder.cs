@@ -26,12 +26,14 @@ internal static class HudBuilder
         BuildCargoPanel(canvas, player, coin);
         BuildCurrencyPanel(canvas, player, coin);
         BuildNetSlider(canvas, player);
+        FeedbackBuilder.BuildNetLegend(canvas, player, game.Palette);
 
         player.startText = Label(canvas, "startText", "Tap START to sail out", Center, new Vector2(0f, 145f), new Vector2(500f, 60f),
             34f, Color.White, bold: true, outline: true);
-        player.finishText = Label(canvas, "finishText", "Cargo sold!", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
+        player.finishText = Label(canvas, "finishText", "Sold +0", Center, new Vector2(0f, -120f), new Vector2(500f, 90f),
             62f, Color.FromHex("#FFE680"), bold: true, outline: true);
         player.finishText.Enabled = false;
+        FeedbackBuilder.BuildContinuePrompt(canvas, player, game);
         ShadowOnly(player.startText);
         ShadowOnly(player.finishText);
 
@@ -39,6 +41,11 @@ internal static class HudBuilder
             26f, Color.White, bold: true, outline: true);
         var hints = hint.GameObject.AddComponent<TripHint>();
         hints.player = player;
+        game.Hint = hints;
+
+        var cue = Label(canvas, "turnBackText", "", TopCenter, new Vector2(0f, 176f), new Vector2(520f, 50f),
+            32f, Color.FromHex("#FFB347"), bold: true, outline: true, pivot: TopCenter);
+        game.TurnBackLabel = cue;
 
         var start = Button(canvas, "startButton", "START", BottomCenter, new Vector2(0f, -200f), new Vector2(300f, 96f), ButtonGreen, 44f);
         player.startButton = start;

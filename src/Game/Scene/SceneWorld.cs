@@ -26,16 +26,8 @@ internal static class SceneWorld
     public static void BuildSea(GameEngine engine, GamePalette palette)
     {
         var sea = engine.CreateObject("Sea");
+        // One plain sheet: the lighter bars it once carried read as scratches, not swell.
         Part(sea, "Water", Mesh.Plane(), palette.Sea, new Vector3(0f, -0.05f, 0f), new Vector3(260f, 1f, 260f));
-        // Fixed lighter patches: a sea with some variation, drawn without the random source so the
-        // field's seed stays the only thing that changes a level.
-        for (var i = 0; i < 24; i++)
-        {
-            var angle = i * 2.39996f;
-            var radius = 6f + 3.1f * i;
-            var position = new Vector3(MathF.Cos(angle) * radius, -0.04f, MathF.Sin(angle) * radius);
-            Part(sea, "Swell", Mesh.Plane(), palette.SeaLight, position, new Vector3(2.5f + i % 4, 1f, 0.18f + i % 3 * 0.06f), AboutY(i * 37f));
-        }
     }
 
     /// <summary>The port: a quay with a warehouse and a crane, a pier, and a trigger over the landing zone.</summary>
@@ -54,20 +46,21 @@ internal static class SceneWorld
         beacon.landing = landing;
         // The camera looks at the port from the land side, so everything behind the landing stays low
         // and the buildings stand off to the sides, where they frame the harbour instead of hiding it.
-        Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -8f), new Vector3(40f, 0.5f, 8f));
-        Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.1f, -3.6f), new Vector3(22f, 0.4f, 2.2f));
-        Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f));
-        Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f));
+        // The land runs the whole width of the ship's reach, so there is no sailing round behind it.
+        Solid(Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -24f), new Vector3(150f, 0.5f, 40f)));
+        Solid(Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.1f, -3.6f), new Vector3(22f, 0.4f, 2.2f)));
+        Solid(Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));
+        Solid(Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));
         for (var i = 0; i < 4; i++)
         {
             var z = 2.3f - i * 1.5f;
             Part(port, "PostL" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(-5.7f, 0.3f, z), new Vector3(0.25f, 0.8f, 0.25f));
             Part(port, "PostR" + i, Mesh.Cylinder(), palette.DarkWood, new Vector3(5.7f, 0.3f, z), new Vector3(0.25f, 0.8f, 0.25f));
         }
-        Part(port, "Warehouse", Mesh.Box(), palette.Hull, new Vector3(-10.5f, 1.2f, -2.5f), new Vector3(5f, 2.2f, 4f));
+        Solid(Part(port, "Warehouse", Mesh.Box(), palette.Hull, new Vector3(-10.5f, 1.2f, -2.5f), new Vector3(5f, 2.2f, 4f)));
         Part(port, "WarehouseRoof", Mesh.Box(), palette.Roof, new Vector3(-10.5f, 2.4f, -2.5f), new Vector3(5.4f, 0.3f, 4.4f));
         Part(port, "Door", Mesh.Box(), palette.Cabin, new Vector3(-7.95f, 0.8f, -2.5f), new Vector3(0.05f, 1.4f, 1.6f));
-        Part(port, "CraneTower", Mesh.Box(), palette.Crane, new Vector3(9f, 2f, -2f), new Vector3(0.5f, 4f, 0.5f));
+        Solid(Part(port, "CraneTower", Mesh.Box(), palette.Crane, new Vector3(9f, 2f, -2f), new Vector3(0.5f, 4f, 0.5f)));
         Part(port, "CraneArm", Mesh.Box(), palette.Crane, new Vector3(7.6f, 3.9f, -1.2f), new Vector3(3.6f, 0.35f, 0.35f), AboutY(-30f));
         Part(port, "CraneHook", Mesh.Box(), palette.Cabin, new Vector3(6.3f, 3.1f, -0.5f), new Vector3(0.08f, 1.6f, 0.08f));
         Part(port, "Containers", Mesh.Box(), palette.TrawlerHull, new Vector3(11f, 0.6f, -5f), new Vector3(1.1f, 1f, 2.4f));
@@ -85,11 +78,17 @@ internal static class SceneWorld
             Part(port, "Parasol" + i, Mesh.Cylinder(), i % 2 == 0 ? palette.Roof : palette.Crane, new Vector3(ux, 1.2f, uz), new Vector3(1.4f, 0.12f, 1.4f));
             Part(port, "Towel" + i, Mesh.Box(), i % 2 == 0 ? palette.TrawlerHull : palette.HullStripe, new Vector3(ux + 0.9f, 0.06f, uz - 0.4f), new Vector3(0.6f, 0.02f, 1.2f));
         }
-        Part(port, "Lighthouse", Mesh.Cylinder(), palette.Hull, new Vector3(-8f, 1.8f, 3.5f), new Vector3(0.9f, 3.6f, 0.9f));
+        SolidRound(Part(port, "Lighthouse", Mesh.Cylinder(), palette.Hull, new Vector3(-8f, 1.8f, 3.5f), new Vector3(0.9f, 3.6f, 0.9f)));
         Part(port, "LighthouseBand", Mesh.Cylinder(), palette.Roof, new Vector3(-8f, 2.2f, 3.5f), new Vector3(0.95f, 0.5f, 0.95f));
         Part(port, "LighthouseTop", Mesh.Sphere(), palette.Crane, new Vector3(-8f, 3.8f, 3.5f), new Vector3(0.8f, 0.8f, 0.8f));
         return (port, trigger);
     }
+
+    /// <summary>A solid box over a harbour part: the ship stops against it (the landing zone stays a trigger).</summary>
+    private static void Solid(GameObject part) => part.AddComponent<BoxCollider>();
+
+    /// <summary>A solid disc under a round harbour part.</summary>
+    private static void SolidRound(GameObject part) => part.AddComponent<CircleCollider>();
 
     public static (Camera Camera, CameraController Follow) BuildCamera(GameEngine engine, GameConfig config)
     {
@@ -117,7 +116,7 @@ internal static class SceneWorld
         body.AngularDrag = 8f;
         body.FreezeRotation = true;
         var contact = ship.AddComponent<CircleCollider>();
-        // Solid: everything the ship meets (floats, garbage, the port) is a trigger, so it bumps into nothing.
+        // Solid: the harbour stops it; everything else it meets (floats, garbage, the landing) is a trigger.
         contact.Radius = 0.45f;
 
         var pivot = Group(ship, "ShipPivot");
@@ -151,8 +150,31 @@ internal static class SceneWorld
         var follow = pointer.AddComponent<FinishPointerController>();
         follow.source = ship;
         follow.target = port;
-        WorldTemplates.PortArrow(pointer, palette);
+        WorldTemplates.PortArrow(pointer, palette.Arrow);
         pointers.SetActive(false);
         return pointers;
+    }
+
+    /// <summary>
+    /// The edge of the sea: the leash on the ship, and its cue (a screen line and an orange arrow home,
+    /// a little further out than the port arrow so the two never sit on each other).
+    /// </summary>
+    public static SeaLeash BuildLeash(GameEngine engine, GamePalette palette, PlayerController player, Transform port, TextLabel cueLabel)
+    {
+        var leash = player.GameObject.AddComponent<SeaLeash>();
+        leash.player = player;
+        leash.port = port;
+
+        var arrow = engine.CreateObject("TurnBackArrow");
+        var follow = arrow.AddComponent<FinishPointerController>();
+        follow.source = player.Transform;
+        follow.target = port;
+        WorldTemplates.PortArrow(arrow, palette.TurnBack, 3.2f);
+
+        var cue = cueLabel.GameObject.AddComponent<TurnBackCue>();
+        cue.leash = leash;
+        cue.label = cueLabel;
+        cue.arrow = arrow;
+        return leash;
     }
 }

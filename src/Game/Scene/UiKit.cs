@@ -15,6 +15,9 @@ internal static class UiKit
     public static readonly Vector2 BottomCenter = new(0.5f, 1f);
 
     public static readonly Color Ink = Color.FromHex("#16324F");
+
+    /// <summary>Small explanatory text under a title.</summary>
+    public static readonly Color HintInk = Color.FromHex("#4A6A86");
     public static readonly Color PanelColor = Color.FromHex("#FDF6E3");
     public static readonly Color ButtonGreen = Color.FromHex("#2EC4B6");
     public static readonly Color ButtonOrange = Color.FromHex("#FF9F1C");

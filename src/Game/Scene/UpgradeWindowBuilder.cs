@@ -7,17 +7,17 @@ namespace Driftwell.Game;
 /// <summary>The upgrade window: seven upgrades with value and cost, the way to the ship menu, and a close button.</summary>
 internal static class UpgradeWindowBuilder
 {
-    private readonly record struct Entry(string Title, string StatKey, string CostKey, string ButtonName, Action<PlayerController> Buy);
+    private readonly record struct Entry(string Title, string Hint, string StatKey, string CostKey, string ButtonName, Action<PlayerController> Buy);
 
     private static readonly Entry[] Entries =
     [
-        new("Speed", StatKeys.MovementSpeed, StatKeys.SpeedCost, "upgradeSpeedButton", p => p.UpgradeSpeed()),
-        new("Net length", StatKeys.NetLength, StatKeys.NetLengthCost, "upgradeNetLengthButton", p => p.UpgradeNetLength()),
-        new("Net strength", StatKeys.NetStrength, StatKeys.NetStrengthCost, "upgradeNetStrengthButton", p => p.UpgradeNetStrength()),
-        new("Range", StatKeys.ShipRange, StatKeys.ShipRangeCost, "upgradeShipRangeButton", p => p.UpgradeShipRange()),
-        new("Hull strength", StatKeys.ShipStrength, StatKeys.ShipStrengthCost, "upgradeShipStrengthButton", p => p.UpgradeShipStrength()),
-        new("Cargo hold", StatKeys.ShipWeightCapacity, StatKeys.ShipWeightCapacityCost, "upgradeShipWeightCapacityButton", p => p.UpgradeShipWeightCapacity()),
-        new("Currency x", StatKeys.CurrencyLevel, StatKeys.CurrencyLevelCost, "upgradeCurrencyLevelButton", p => p.UpgradeCurrencyLevel()),
+        new("Speed", "sails faster", StatKeys.MovementSpeed, StatKeys.SpeedCost, "upgradeSpeedButton", p => p.UpgradeSpeed()),
+        new("Net length", "a longer net", StatKeys.NetLength, StatKeys.NetLengthCost, "upgradeNetLengthButton", p => p.UpgradeNetLength()),
+        new("Net strength", "catches heavier junk", StatKeys.NetStrength, StatKeys.NetStrengthCost, "upgradeNetStrengthButton", p => p.UpgradeNetStrength()),
+        new("Range", "how far from port", StatKeys.ShipRange, StatKeys.ShipRangeCost, "upgradeShipRangeButton", p => p.UpgradeShipRange()),
+        new("Hull strength", "rides rough water", StatKeys.ShipStrength, StatKeys.ShipStrengthCost, "upgradeShipStrengthButton", p => p.UpgradeShipStrength()),
+        new("Cargo hold", "carries more", StatKeys.ShipWeightCapacity, StatKeys.ShipWeightCapacityCost, "upgradeShipWeightCapacityButton", p => p.UpgradeShipWeightCapacity()),
+        new("Currency x", "coins per sale", StatKeys.CurrencyLevel, StatKeys.CurrencyLevelCost, "upgradeCurrencyLevelButton", p => p.UpgradeCurrencyLevel()),
     ];
 
     public static GameObject Build(Transform canvas, PlayerController player, DriftwellGame game, Texture coin)
@@ -34,7 +34,9 @@ internal static class UpgradeWindowBuilder
             var y = 100f + i * 76f;
             var line = Panel(panel, "row" + entry.StatKey, TopCenter, new Vector2(0f, y), new Vector2(460f, 66f),
                 i % 2 == 0 ? new Color(0f, 0.2f, 0.35f, 0.08f) : new Color(0f, 0.2f, 0.35f, 0.02f), 12f, TopCenter).Transform;
-            Label(line, "name", entry.Title, MiddleLeft, new Vector2(16f, 0f), new Vector2(190f, 50f), 27f, Ink, TextAlignment.MiddleLeft, bold: true, pivot: MiddleLeft);
+            Label(line, "name", entry.Title, MiddleLeft, new Vector2(16f, -10f), new Vector2(190f, 36f), 27f, Ink, TextAlignment.MiddleLeft, bold: true, pivot: MiddleLeft);
+            // What the stat does in play, so no upgrade is bought on a guess.
+            Label(line, "hint", entry.Hint, MiddleLeft, new Vector2(16f, 16f), new Vector2(190f, 24f), 17f, HintInk, TextAlignment.MiddleLeft, pivot: MiddleLeft);
             var value = Label(line, "value", "", MiddleLeft, new Vector2(206f, 0f), new Vector2(80f, 50f), 27f, Ink, TextAlignment.MiddleLeft, pivot: MiddleLeft);
 
             var button = Button(line, entry.ButtonName, "", MiddleRight, new Vector2(-8f, 0f), new Vector2(150f, 54f), ButtonGreen, 26f, MiddleRight);

@@ -38,13 +38,16 @@ public static class WorldTemplates
         var labelObject = root.Engine.CreateObject("Label", root.Transform);
         labelObject.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         var label = labelObject.AddComponent<WorldLabel>();
-        label.FontSize = 46f;
+        // Big and with a dark shadow well under it, so it reads over the bright water.
+        label.FontSize = 60f;
+        // Above the ship on the screen rather than over it, so the hull does not break up the number.
+        label.ScreenOffset = new Vector2(0f, -90f);
         label.Bold = true;
         label.Color = UiKit.Gold;
         // A drop shadow rather than an outline: the label fades in and out, and a half-faded outline
         // shows through the half-faded letters and turns them muddy.
-        label.ShadowOffset = new Vector2(0f, 3f);
-        label.ShadowColor = new Color(0.05f, 0.1f, 0.2f, 0.7f);
+        label.ShadowOffset = new Vector2(0f, 4f);
+        label.ShadowColor = new Color(0.02f, 0.06f, 0.14f, 0.9f);
         label.Alpha = 0f;
     });
 
@@ -57,12 +60,12 @@ public static class WorldTemplates
         image.Texture = coin;
     });
 
-    /// <summary>The arrow that sits at the ship and points to the port.</summary>
-    public static void PortArrow(GameObject pointer, GamePalette palette)
+    /// <summary>An arrow that sits at the ship and points to the port, <paramref name="distance"/> ahead of it.</summary>
+    public static void PortArrow(GameObject pointer, Material material, float distance = 2.1f)
     {
-        var arrow = Group(pointer, "Arrow", new Vector3(0f, 0.9f, 2.1f));
-        Part(arrow, "Shaft", Mesh.Box(), palette.Arrow, new Vector3(0, 0, -0.25f), new Vector3(0.28f, 0.08f, 0.9f));
-        Part(arrow, "HeadL", Mesh.Box(), palette.Arrow, new Vector3(-0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(40));
-        Part(arrow, "HeadR", Mesh.Box(), palette.Arrow, new Vector3(0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(-40));
+        var arrow = Group(pointer, "Arrow", new Vector3(0f, 0.9f, distance));
+        Part(arrow, "Shaft", Mesh.Box(), material, new Vector3(0, 0, -0.25f), new Vector3(0.28f, 0.08f, 0.9f));
+        Part(arrow, "HeadL", Mesh.Box(), material, new Vector3(-0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(40));
+        Part(arrow, "HeadR", Mesh.Box(), material, new Vector3(0.17f, 0, 0.25f), new Vector3(0.16f, 0.08f, 0.62f), AboutY(-40));
     }
 }

@@ -9,6 +9,24 @@ public sealed partial class PlayerController
     /// <summary>Seconds a captured or refused piece shows its feedback material.</summary>
     private const float BlinkSeconds = 3f;
 
+    /// <summary>Why a piece inside a closed loop stayed in the sea: the hold has no room for it.</summary>
+    public const string OverloadedReason = "Ship overloaded";
+
+    /// <summary>Why a piece inside a closed loop stayed in the sea: the net is not strong enough for it.</summary>
+    public const string NetTooWeakReason = "Need stronger net";
+
+    /// <summary>A piece inside a closed loop stayed in the sea, with the reason (one of the two texts above).</summary>
+    public event Action<GameObject, string>? PieceRefused;
+
+    /// <summary>A piece inside a closed loop became cargo.</summary>
+    public event Action<GameObject>? PieceCaptured;
+
+    /// <summary>A loop was closed (raised after its capture, with the cargo value aboard).</summary>
+    public event Action<int>? LoopClosed;
+
+    /// <summary>The currency the last sale at port brought in (value aboard times the currency level).</summary>
+    public int LastSale { get; private set; }
+
     /// <summary>The point-in-loop test (even-odd rule on the X-Z plane); fewer than three positions enclose nothing.</summary>
     public static bool IsPointInBounds(IReadOnlyList<Vector3> bounds, Vector3 point) => NetLoop.Contains(bounds, point);
 
@@ -33,6 +51,7 @@ public sealed partial class PlayerController
         popup.GetComponent<PopupController>()?.SetText(string.Format(CultureInfo.InvariantCulture, "+{0}", _collectedValue));
 
         RefreshCargoCounters();
+        LoopClosed?.Invoke(_collectedValue);
         Transition(MovingState);
     }
 
@@ -58,12 +77,14 @@ public sealed partial class PlayerController
             {
                 if (config.matFailure is { } failure) collectible.Blink(failure, BlinkSeconds);
                 Pulse(piece.Transform, 0.25f, 0.25f);
-                Engine.Log.Info("Ship overloaded");
+                Engine.Log.Info(OverloadedReason);
+                PieceRefused?.Invoke(piece, OverloadedReason);
             }
             else if (collectible.level > _netStrength)
             {
                 Pulse(piece.Transform, 0.5f, 0.25f);
-                Engine.Log.Info("Need stronger net");
+                Engine.Log.Info(NetTooWeakReason);
+                PieceRefused?.Invoke(piece, NetTooWeakReason);
             }
             else
             {
@@ -71,6 +92,7 @@ public sealed partial class PlayerController
                 _collectedValue += collectible.value;
                 collectible.IsCaptured = true;
                 if (config.matSuccess is { } success) collectible.Blink(success, BlinkSeconds);
+                PieceCaptured?.Invoke(piece);
                 var generator = levelGenerator;
                 piece.Transform.TweenScale(0f, 2f).OnComplete(() =>
                 {
@@ -88,6 +110,7 @@ public sealed partial class PlayerController
 
     private void SellAtPort()
     {
+        LastSale = _collectedValue * _currencyLevel;
         portPointers.SetActive(false);
         _collectedCurrency += _collectedValue * _currencyLevel;
         _collectedWeight = 0;

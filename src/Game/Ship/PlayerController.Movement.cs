@@ -15,10 +15,7 @@ public sealed partial class PlayerController
         if (direction.LengthSquared() < 9.9999994e-11f) return;
 
         var step = Time.FixedDeltaTime;
-        // The speed stat drives the thrust, so that speed upgrades are felt; it starts from the
-        // configured movement speed.
-        var thrust = step * (config.inertiaSpeed + 10f * _movementSpeed);
-        _rb.AddImpulse(Transform.Forward * thrust);
+        _rb.AddImpulse(Transform.Forward * (step * FullThrust));
 
         var target = MathUtil.LookRotation(new Vector3(direction.X, 0f, direction.Y));
         _rb.MoveRotation(Quaternion.Slerp(_rb.Rotation, target, step * config.turningSpeed));

@@ -30,6 +30,12 @@ public sealed partial class PlayerController
 
     public int CurrencyLevel => _currencyLevel;
 
+    /// <summary>
+    /// The push of the engine while the stick is held, per second. The speed stat drives it, so that speed
+    /// upgrades are felt; it starts from the configured movement speed.
+    /// </summary>
+    public float FullThrust => config.inertiaSpeed + 10f * _movementSpeed;
+
     /// <summary>A stat by its stored-preferences key (see <see cref="StatKeys.Stats"/>).</summary>
     public float GetStat(string key) => key switch
     {

@@ -66,6 +66,7 @@ public sealed partial class PlayerController
         finishText.Transform.TweenScale(1.25f, 1.5f).From(1f);
         finishText.TweenFade(1f, 0.5f).From(0f)
             .OnComplete(() => finishText.TweenFade(0f, 1f).OnComplete(() => finishText.Enabled = false));
+        Sold?.Invoke(LastSale);
     }
 
     private void RefreshCargoCounters()

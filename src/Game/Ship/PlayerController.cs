@@ -101,6 +101,9 @@ public sealed partial class PlayerController : FsmBehaviour
     /// <summary>Raised after every change of the cargo, the currency, a stat or the ship (for the HUD and its windows).</summary>
     public event Action? ProgressChanged;
 
+    /// <summary>A sale at port ended the trip (raised as "Finished" is entered, with <see cref="LastSale"/>).</summary>
+    public event Action<int>? Sold;
+
     protected override void Awake()
     {
         _lineParts = new List<GameObject>();

@@ -5,15 +5,9 @@ namespace Driftwell.Game.Tests.Ship;
 
 public class CaptureTests
 {
-    private static readonly Vector2 Cluster = new(0f, -14f);
+    private static readonly Vector2 Cluster = CaptureSea.Cluster;
 
-    private static void EmptySea(GameConfig c)
-    {
-        c.objectsPerRow = 0;
-        c.netLength = 60;
-        c.netStrength = 1;
-        c.shipWeightCapacity = 10f;
-    }
+    private static void EmptySea(GameConfig c) => CaptureSea.Configure(c);
 
     [Fact]
     public void Loop_AroundCluster_CapturesWhatFitsInListOrder_AndRefusesTheRest()

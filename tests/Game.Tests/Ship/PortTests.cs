@@ -18,14 +18,8 @@ public class PortTests
 
     private static void SailHome(GameRun run)
     {
-        var until = run.Engine.Time.Time + 30f;
-        while (run.State is PlayerController.MovingState or PlayerController.DrawingState)
-        {
-            Assert.True(run.Engine.Time.Time < until, $"the ship did not reach port; it is at {run.ShipPosition}");
-            var d = run.Game.Port.Transform.Position - run.ShipPosition;
-            run.Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
-            run.Frame();
-        }
+        var ex = Record.Exception(() => run.SailIntoPort());
+        Assert.True(ex is null, ex?.Message);
     }
 
     [Fact]
