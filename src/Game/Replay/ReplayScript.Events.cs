@@ -115,8 +115,8 @@ public sealed partial class ReplayScript
     private static ReplayEvent ReadPointer(float time, JsonElement body, JsonElement? x, JsonElement? y, LineContext at)
     {
         var kind = body.ValueKind != JsonValueKind.String ? (ReplayEventKind?)null
-            : body.ValueEquals("down") ? ReplayEventKind.PointerDown
-            : body.ValueEquals("up") ? ReplayEventKind.PointerUp
+            : TextEquals(body, "down", at) ? ReplayEventKind.PointerDown
+            : TextEquals(body, "up", at) ? ReplayEventKind.PointerUp
             : null;
         if (kind is null) throw at.Fail($"\"pointer\" is \"down\" or \"up\", not {Quote(body)}.");
         if (x is null || y is null) throw at.Fail("a pointer event needs \"x\" and \"y\" in screen pixels.");
@@ -131,6 +131,19 @@ public sealed partial class ReplayScript
     }
 
     /// <summary>A value as written in the file (escapes kept as they are), cut short when long.</summary>
+    /// <summary>Compares a text value, which the JSON reader has to unescape first: a lone surrogate is a bad line.</summary>
+    private static bool TextEquals(JsonElement value, string text, LineContext at)
+    {
+        try
+        {
+            return value.ValueEquals(text);
+        }
+        catch (InvalidOperationException)
+        {
+            throw at.Fail("the text of \"pointer\" " + LoneSurrogate);
+        }
+    }
+
     private static string Quote(JsonElement value) => Shorten(value.GetRawText());
 
     private static string Shorten(string text)

@@ -64,6 +64,7 @@ public class ReplayRunTests
         { "{\"t\":0.0,\"dump\":\"start\"}\n{\"t\":0.0,\"dump\":\"\\ud800\"}", 2, "lone surrogate" },
         { "{\"t\":0.5,\"click\":\"\\udc00start\"}", 1, "lone surrogate" },
         { "{\"t\":0.5,\"\\ud800\":1}", 1, "lone surrogate" },
+        { "{\"t\":0.5,\"pointer\":\"u\\udc00\",\"x\":1,\"y\":1}", 1, "lone surrogate" },
     };
 
     [Theory]
