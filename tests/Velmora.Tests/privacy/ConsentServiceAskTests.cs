@@ -41,7 +41,7 @@ internal sealed class ConsentHarness : IDisposable
     {
         var node = nodeJson is null ? null : JsonSerialization.Deserialize<ConsentConfigNode>(nodeJson)!;
         node?.Validate();
-        Service = new ConsentService(() => node, _ => new ConsentStatusController(new CountingStore(new LocalStoreConsentStatusData(Prefs), () => Saves++), Platform));
+        Service = new ConsentService(() => node, _ => new ConsentStatusController(new CountingStore(new LocalStoreConsentStatusData(Prefs), () => Saves++), Platform), () => Task.CompletedTask);
         Service.ConsentStatusChanged += (t, s) => Events.Add((t, s));
         Service.Initialize();
         Service.AutomaticAsk?.GetAwaiter().GetResult();

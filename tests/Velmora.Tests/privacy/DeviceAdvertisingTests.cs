@@ -5,6 +5,7 @@ using Velmora.Advertisements;
 using Velmora.Consent;
 using Velmora.Host;
 using Velmora.Tests.Host;
+using Velmora.Utility;
 
 namespace Velmora.Tests.Privacy;
 
@@ -68,8 +69,21 @@ public sealed class DeviceAdvertisingTests : IDisposable
             _ => new ConsentStatusController(new LocalStoreConsentStatusData(_prefs), source));
         var heard = new List<(ConsentType, ConsentStatus)>();
         service.ConsentStatusChanged += (t, s) => heard.Add((t, s));
+        ThreadUtility.ResetForTests();
+        ThreadUtility.SetMainThreadId();
         service.Initialize();
-        await service.AutomaticAsk!.WaitAsync(TimeSpan.FromSeconds(5));
+
+        // The device answers on its own thread; the ask goes on only on the main thread, when the frame pumps.
+        var asked = service.AutomaticAsk!;
+        Assert.True(_device.JavaThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        Thread.Sleep(20);
+        Assert.False(asked.IsCompleted);
+        for (var pump = 0; pump < 500 && !asked.IsCompleted; pump++)
+        {
+            ThreadUtility.InvokeAwaitingCallbacks();
+            Thread.Sleep(2);
+        }
+        Assert.True(asked.IsCompleted);
         Assert.Equal(ConsentStatus.Granted, service.GetConsentStatus(ConsentType.AdvertisingIdentifier));
 
         NativeAdvertisements.GetInstance(_device).ChangeLimitAdTracking(true);

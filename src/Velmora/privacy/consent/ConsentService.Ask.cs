@@ -33,7 +33,8 @@ public sealed partial class ConsentService
     private async Task<ConsentViewResult> Ask(ConsentType consentType)
     {
         var result = new List<ConsentState>();
-        if (consentStatusController is not null) await consentStatusController.WaitForInitialization();
+        if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
+        await _toMainThread().ConfigureAwait(false);
         var previous = GetConsentStatuses();
         foreach (var info in consentViewsInfo?.ToArray() ?? [])
         {
@@ -48,8 +49,9 @@ public sealed partial class ConsentService
                     ServiceName, nameof(AskForConsentAsync), viewName, consentType & ~supported, consentType, NodeName);
                 return new ConsentViewResult(InvalidViewTypeError);
             }
-            var shown = await view.Show(GetConsentStatuses(info.consentType))
+            var shown = await view.Show(GetConsentStatuses(info.consentType)).ConfigureAwait(false)
                         ?? new ConsentViewResult($"'{viewName}' gave no result.");
+            await _toMainThread().ConfigureAwait(false);
             Log.Info(() => DescribeResult(info, viewName, shown));
             if (!shown.IsSuccess) return new ConsentViewResult(shown.Error!);
             result.AddRange(shown.ConsentsStates!);
@@ -62,8 +64,9 @@ public sealed partial class ConsentService
     {
         var snapshot = GetConsentStatuses();
         var view = consentConfigurationView!.CreateInstance();
-        var shown = await view.Show(GetConsentStatuses(ConsentType.All))
+        var shown = await view.Show(GetConsentStatuses(ConsentType.All)).ConfigureAwait(false)
                     ?? new ConsentViewResult($"'{consentConfigurationView.consentViewType.Name}' gave no result.");
+        await _toMainThread().ConfigureAwait(false);
         if (shown.IsSuccess) ApplyConsentStatusChange(snapshot, shown.ConsentsStates!);
         return shown;
     }
@@ -105,7 +108,7 @@ public sealed partial class ConsentService
     {
         try
         {
-            if (!await controller.SaveConsentStatuses())
+            if (!await controller.SaveConsentStatuses().ConfigureAwait(false))
                 Log.WarningFormat("{0} the consent store did not confirm saving the statuses; they are kept in memory until the next save.", ServiceName);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -126,11 +129,12 @@ public sealed partial class ConsentService
                 foreach (var entry in entries)
                     if (entry.askForConsentAutomatically && !string.IsNullOrEmpty(entry.consentViewTypeName)) automatic |= entry.consentType;
             }
-            if (consentStatusController is not null) await consentStatusController.WaitForInitialization();
+            if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
+            await _toMainThread().ConfigureAwait(false);
             var pending = ConsentType.None;
             foreach (var type in consentTypeValues)
                 if ((automatic is null || (automatic.Value & type) != 0) && GetConsentStatus(type) == ConsentStatus.Unknown) pending |= type;
-            if (pending != ConsentType.None) await AskForConsentAsync(pending);
+            if (pending != ConsentType.None) await AskForConsentAsync(pending).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -142,21 +146,23 @@ public sealed partial class ConsentService
     private Task<ConsentViewResult> OneScreenAtATime(Func<Task<ConsentViewResult>> screen)
     {
         var before = _screens;
-        var run = RunAfter(before, screen);
+        var run = RunAfter(before, _toMainThread, screen);
         _screens = run;
         return run;
     }
 
-    private static async Task<ConsentViewResult> RunAfter(Task before, Func<Task<ConsentViewResult>> screen)
+    private static async Task<ConsentViewResult> RunAfter(Task before, Func<Task> toMainThread, Func<Task<ConsentViewResult>> screen)
     {
         try
         {
-            await before;
+            await before.ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The earlier screen's caller hears of its failure; this one goes on.
         }
-        return await screen();
+        // An earlier screen may have finished off the main thread; this one starts on it.
+        await toMainThread().ConfigureAwait(false);
+        return await screen().ConfigureAwait(false);
     }
 }

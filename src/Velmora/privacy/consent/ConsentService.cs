@@ -27,6 +27,7 @@ public sealed partial class ConsentService : CoreService, IConsentService
 
     private readonly Func<ConsentConfigNode?> _readNode;
     private readonly Func<string, ConsentStatusController> _createController;
+    private readonly Func<Task> _toMainThread;
     private readonly IReadOnlyList<ConsentType> consentTypeValues;
     private ConsentConfigNode? configNode;
     private ConsentStatusController? consentStatusController;
@@ -35,16 +36,21 @@ public sealed partial class ConsentService : CoreService, IConsentService
     private ConsentViewInfo? consentConfigurationView;
 
     public ConsentService()
-        : this(ReadConfiguredNode, static typeName => new ConsentStatusController(typeName))
+        : this(ReadConfiguredNode, static typeName => new ConsentStatusController(typeName), MainThreadHop.Resume)
     {
     }
 
     /// <param name="readNode">The "consent" node, or null when the configuration has none.</param>
     /// <param name="createController">The status controller for the configured store class name.</param>
-    public ConsentService(Func<ConsentConfigNode?> readNode, Func<string, ConsentStatusController> createController)
+    /// <param name="toMainThread">
+    /// Completes on the main thread: an ask resumes through it after every wait that may end elsewhere
+    /// (the device's answer, a view), since views and stores touch engine objects.
+    /// </param>
+    public ConsentService(Func<ConsentConfigNode?> readNode, Func<string, ConsentStatusController> createController, Func<Task>? toMainThread = null)
     {
         _readNode = readNode ?? throw new ArgumentNullException(nameof(readNode));
         _createController = createController ?? throw new ArgumentNullException(nameof(createController));
+        _toMainThread = toMainThread ?? MainThreadHop.Resume;
         consentTypeValues = ConsentTypes.Singles;
         consentViewsInfo = new List<ConsentViewInfo>();
     }
