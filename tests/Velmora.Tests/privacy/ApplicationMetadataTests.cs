@@ -147,6 +147,29 @@ public sealed class ApplicationMetadataTests : IDisposable
         Assert.Equal(0, device.OpenHandles);
     }
 
+    public static TheoryData<string?, string, string> DesktopLocales => new()
+    {
+        { "de_AT.UTF-8", "de-AT", "AT" },
+        { "fr", "fr", "IV" },
+        { "C.UTF-8", "", "IV" },
+        { null, "", "IV" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DesktopLocales))]
+    public void SystemLocale_FromTheDesktopDevicesOwnLocale(string? lang, string culture, string region)
+    {
+        _scope = new FrameworkScope();
+        using var device = new DesktopDevice();
+        device.Shared(() => new Driftwell.Device.Locale.DesktopLocale(name => name == "LANG" ? lang : null));
+        using var entered = DesktopDevice.Enter(device);
+
+        Assert.True(SystemLocaleProvider.Initialize());
+
+        Assert.Equal(culture, SystemLocaleProvider.CultureInfo.Name);
+        Assert.Equal(region, SystemLocaleProvider.RegionInfo.TwoLetterISORegionName);
+    }
+
     [Fact]
     public void LocaleCodes_HoldTheIsoLanguagesAndRegions()
     {
