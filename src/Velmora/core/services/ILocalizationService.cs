@@ -6,4 +6,6 @@ namespace Velmora.Localization;
 [ServiceIdentifyingType]
 public interface ILocalizationService : ICoreService
 {
+    /// <summary>The text for <paramref name="key"/> in the current language.</summary>
+    string GetString(string key);
 }
