@@ -12,10 +12,6 @@ namespace Velmora.Tests.Configuration;
 [Collection(FrameworkCollection.Name)]
 public sealed class StartupFailureTests
 {
-    private sealed class NoCore
-    {
-    }
-
     [ServiceIdentifyingType]
     private interface INeedsAnonymous : ICoreService
     {
@@ -23,11 +19,6 @@ public sealed class StartupFailureTests
 
     [ServiceIdentifyingType]
     private interface IAsyncFailing : ICoreService
-    {
-    }
-
-    [ServiceIdentifyingType]
-    private interface ISlowStop : ICoreService
     {
     }
 
@@ -55,45 +46,6 @@ public sealed class StartupFailureTests
         public override void Initialize(Action<bool>? callback) => throw new InvalidOperationException("cannot start");
     }
 
-    /// <summary>Stops only when the test says so.</summary>
-    private sealed class SlowStopService : AsyncCoreService, ISlowStop
-    {
-        public static Action? PendingStop { get; set; }
-
-        public override void Initialize(Action<bool>? callback)
-        {
-            base.Initialize(callback);
-            OnInitializationFinished(true);
-        }
-
-        public override void Deinitialize(Action? callback)
-        {
-            IsInitialized = false;
-            PendingStop = callback;
-        }
-    }
-
-    /// <summary>What one start-up reported: the callback's result and how often each event was raised.</summary>
-    private sealed class Outcome
-    {
-        public bool? Result { get; set; }
-
-        public int Failed { get; set; }
-
-        public int Succeeded { get; set; }
-    }
-
-    private static CoreInitializer Start(FrameworkScope scope, Outcome outcome, params Type[] services)
-    {
-        Journal.Entries.Clear();
-        scope.Host.ClearLines();
-        var core = new CoreInitializer(typeof(NoCore), () => services);
-        core.InitializationFailed += () => outcome.Failed++;
-        core.InitializationSucceeded += () => outcome.Succeeded++;
-        core.Initialize(r => outcome.Result = r);
-        return core;
-    }
-
     private static string Ignoring(params string[] names) =>
         $$$"""{"servicesFacade":{"ignoredInitializationFailureTypes":[{{{string.Join(",", names.Select(n => "\"" + n + "\""))}}}]}}""";
 
@@ -117,8 +69,8 @@ public sealed class StartupFailureTests
     public void StartUp_Failing_StopsThere_RaisesInitializationFailedOnce_AndReportsFalse(string failure, Type[] services, string logged)
     {
         using var scope = new FrameworkScope();
-        var outcome = new Outcome();
-        var core = Start(scope, outcome, services);
+        var outcome = new StartupOutcome();
+        var core = StartupOutcome.Start(scope, outcome, services);
 
         Assert.True(outcome.Result == false, $"start-up with {failure} gave {outcome.Result}");
         Assert.Equal((1, 0), (outcome.Failed, outcome.Succeeded));
@@ -145,8 +97,8 @@ public sealed class StartupFailureTests
     public void IgnoreList_ExcusesOnlyTheServicesItNames(string config, bool excused)
     {
         using var scope = new FrameworkScope(config);
-        var outcome = new Outcome();
-        var core = Start(scope, outcome, typeof(FailingService), typeof(AlphaService));
+        var outcome = new StartupOutcome();
+        var core = StartupOutcome.Start(scope, outcome, typeof(FailingService), typeof(AlphaService));
 
         Assert.Equal(excused, outcome.Result);
         Assert.Equal(excused, core.IsInitialized);
@@ -167,10 +119,10 @@ public sealed class StartupFailureTests
     public void DiagnosticsThrowExceptions_FromTheConfiguration_DecidesWhetherAThrowingStartReachesTheCaller(Type service, bool throwExceptions)
     {
         using var scope = new FrameworkScope($$$"""{"diagnostics":{"throwExceptions":{{{(throwExceptions ? "true" : "false")}}}}}""");
-        var outcome = new Outcome();
+        var outcome = new StartupOutcome();
         try
         {
-            var thrown = Record.Exception(() => Start(scope, outcome, service, typeof(AlphaService)));
+            var thrown = Record.Exception(() => StartupOutcome.Start(scope, outcome, service, typeof(AlphaService)));
 
             Assert.Equal(throwExceptions, ExceptionPolicy.ThrowExceptions);
             if (throwExceptions) Assert.Equal("cannot start", Assert.IsType<InvalidOperationException>(thrown).Message);
@@ -190,7 +142,7 @@ public sealed class StartupFailureTests
     public void Deinitialize_StopsEveryService_ClearsIsInitialized_AndCallsBackOnce()
     {
         using var scope = new FrameworkScope();
-        var core = Start(scope, new Outcome(), typeof(BetaService), typeof(AlphaService));
+        var core = StartupOutcome.Start(scope, new StartupOutcome(), typeof(BetaService), typeof(AlphaService));
         var events = new List<string>();
         core.WillDeinitialize += () => events.Add("will deinitialize");
         core.Deinitialized += () => events.Add("deinitialized");
@@ -204,7 +156,7 @@ public sealed class StartupFailureTests
         Assert.All(core.Services, s => Assert.False(s.IsServiceInitialized));
 
         // Stopped, it can start again.
-        var again = new Outcome();
+        var again = new StartupOutcome();
         core.Initialize(r => again.Result = r);
         Assert.True(again.Result);
         Assert.True(core.IsInitialized);
@@ -215,7 +167,7 @@ public sealed class StartupFailureTests
     {
         using var scope = new FrameworkScope();
         SlowStopService.PendingStop = null;
-        var core = Start(scope, new Outcome(), typeof(AlphaService), typeof(SlowStopService));
+        var core = StartupOutcome.Start(scope, new StartupOutcome(), typeof(AlphaService), typeof(SlowStopService));
         var calls = 0;
 
         core.Deinitialize(() => calls++);
