@@ -10,7 +10,24 @@ namespace Velmora.Tests.Utility;
 /// </summary>
 public sealed class TypeLookupTests
 {
-    public interface IReflectedSubPiece : IReflectedPiece
+    // A family of its own, so that listings here and elsewhere in this library do not see each other's classes.
+    public interface ILookupPiece
+    {
+    }
+
+    public interface ISubLookupPiece : ILookupPiece
+    {
+    }
+
+    public abstract class LookupPieceBase : ILookupPiece
+    {
+    }
+
+    public sealed class DerivedLookupPiece : LookupPieceBase
+    {
+    }
+
+    public sealed class PlainLookupPiece : ILookupPiece
     {
     }
 
@@ -18,11 +35,11 @@ public sealed class TypeLookupTests
     {
     }
 
-    public sealed class ClosedPiece : GenericBase<int>, IReflectedPiece
+    public sealed class ClosedPiece : GenericBase<int>, ILookupPiece
     {
     }
 
-    public sealed class OpenPiece<T> : IReflectedPiece
+    public sealed class OpenPiece<T> : ILookupPiece
     {
     }
 
@@ -63,22 +80,22 @@ public sealed class TypeLookupTests
             var tests = typeof(TypeLookupTests).Assembly;
             return new()
             {
-                { "concrete", () => ReflectionUtility.GetInheritingTypes(typeof(IReflectedPiece), assembly: tests), [typeof(RenamedPiece), typeof(PlainPiece), typeof(ClosedPiece)] },
+                { "concrete", () => ReflectionUtility.GetInheritingTypes(typeof(ILookupPiece), assembly: tests), [typeof(DerivedLookupPiece), typeof(PlainLookupPiece), typeof(ClosedPiece)] },
                 {
                     "with interfaces",
-                    () => ReflectionUtility.GetInheritingTypes(typeof(IReflectedPiece), includeInterfaces: true, assembly: tests),
-                    [typeof(RenamedPiece), typeof(PlainPiece), typeof(ClosedPiece), typeof(IReflectedSubPiece)]
+                    () => ReflectionUtility.GetInheritingTypes(typeof(ILookupPiece), includeInterfaces: true, assembly: tests),
+                    [typeof(DerivedLookupPiece), typeof(PlainLookupPiece), typeof(ClosedPiece), typeof(ISubLookupPiece)]
                 },
-                { "the base left out", () => ReflectionUtility.GetInheritingTypes(typeof(ReflectedPieceBase), includeAbstract: true, assembly: tests), [typeof(RenamedPiece)] },
+                { "the base left out", () => ReflectionUtility.GetInheritingTypes(typeof(LookupPieceBase), includeAbstract: true, assembly: tests), [typeof(DerivedLookupPiece)] },
                 {
                     "the base included",
-                    () => ReflectionUtility.GetInheritingTypes(typeof(ReflectedPieceBase), includeAbstract: true, assembly: tests, includeBaseType: true),
-                    [typeof(ReflectedPieceBase), typeof(RenamedPiece)]
+                    () => ReflectionUtility.GetInheritingTypes(typeof(LookupPieceBase), includeAbstract: true, assembly: tests, includeBaseType: true),
+                    [typeof(LookupPieceBase), typeof(DerivedLookupPiece)]
                 },
                 {
                     "excluding what derives from any of two",
-                    () => ReflectionUtility.GetInheritingTypes(typeof(IReflectedPiece), assembly: tests, excludingDerivingFrom: [typeof(ReflectedPieceBase), typeof(GenericBase<>)]),
-                    [typeof(PlainPiece)]
+                    () => ReflectionUtility.GetInheritingTypes(typeof(ILookupPiece), assembly: tests, excludingDerivingFrom: [typeof(LookupPieceBase), typeof(GenericBase<>)]),
+                    [typeof(PlainLookupPiece)]
                 },
                 { "over an open generic base", () => ReflectionUtility.GetInheritingTypes(typeof(GenericBase<>), assembly: tests), [typeof(ClosedPiece)] },
             };
