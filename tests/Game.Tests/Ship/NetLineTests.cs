@@ -90,6 +90,26 @@ public sealed class NetLineTests
         Assert.Empty(LivePartsInScene(run));
     }
 
+    [Fact]
+    public void Drawing_LaysEachPartAlongTheLine_FacingThePartBeforeIt()
+    {
+        using var run = new GameRun(configure: EmptySea);
+        run.StartTrip();
+        run.Steer(new Vector2(0.6f, 0.8f));
+        run.Seconds(0.5f);
+        run.DoubleTap();
+        run.Seconds(1.5f);
+
+        var parts = run.Player.LineParts;
+        Assert.True(parts.Count >= 4, $"only {parts.Count} parts laid");
+        for (var i = 1; i < parts.Count; i++)
+        {
+            var back = Vector3.Normalize(parts[i - 1].Transform.Position - parts[i].Transform.Position);
+            var facing = Vector3.Dot(parts[i].Transform.Forward, back);
+            Assert.True(facing > 0.95f, $"part {i} faces {parts[i].Transform.Forward}, the part before it is toward {back}");
+        }
+    }
+
     public static TheoryData<string, int> NoNetLeft => new()
     {
         { "no net at all", 0 },
