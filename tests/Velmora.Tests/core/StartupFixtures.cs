@@ -18,12 +18,16 @@ internal sealed class StartupOutcome
 
     public int Succeeded { get; set; }
 
-    /// <summary>An initializer over <paramref name="services"/>, started with a fresh journal and log.</summary>
-    public static CoreInitializer Start(FrameworkScope scope, StartupOutcome outcome, params Type[] services)
+    /// <summary>An initializer over <paramref name="services"/> for a core without properties.</summary>
+    public static CoreInitializer Start(FrameworkScope scope, StartupOutcome outcome, params Type[] services) =>
+        StartCore(scope, outcome, typeof(NoCore), services);
+
+    /// <summary>An initializer for the core class <paramref name="coreType"/> over <paramref name="services"/>, started with a fresh journal and log.</summary>
+    public static CoreInitializer StartCore(FrameworkScope scope, StartupOutcome outcome, Type coreType, params Type[] services)
     {
         Journal.Entries.Clear();
         scope.Host.ClearLines();
-        var core = new CoreInitializer(typeof(NoCore), () => services);
+        var core = new CoreInitializer(coreType, () => services);
         core.InitializationFailed += () => outcome.Failed++;
         core.InitializationSucceeded += () => outcome.Succeeded++;
         core.Initialize(r => outcome.Result = r);
