@@ -40,6 +40,36 @@ public sealed class TripEndTests
         Assert.Equal(60, run.Player.maxLineParts);
     }
 
+    [Fact]
+    public void LandingZoneAndPortPointer_ShowOnlyWhileThePortCanBeReached_AndThePointerFollowsTheShipTowardPort()
+    {
+        using var run = new GameRun(configure: c => { c.objectsPerRow = 0; c.netLength = 60; });
+        var landing = run.Game.Port.Transform.Find("Landing")!.GameObject;
+        var pointer = run.Player.portPointers;
+        run.StartTrip();
+        run.Seconds(0.2f);
+        Assert.False(landing.ActiveSelf);
+        Assert.False(pointer.ActiveSelf);
+
+        run.LoopAround(Cluster);
+        run.Frame();
+
+        Assert.True(landing.ActiveSelf);
+        Assert.True(pointer.ActiveSelf);
+        var follower = pointer.GetComponent<FinishPointerController>() ?? pointer.GetComponentInChildren<FinishPointerController>()!;
+        var at = follower.Transform.Position;
+        Assert.Equal((run.ShipPosition.X, run.ShipPosition.Z), (at.X, at.Z));
+        var port = run.Game.Port.Transform.Position;
+        var toPort = Vector3.Normalize(new Vector3(port.X - at.X, 0f, port.Z - at.Z));
+        Assert.True(Vector3.Dot(follower.Transform.Forward, toPort) > 0.99f, $"the pointer faces {follower.Transform.Forward}, the port is toward {toPort}");
+
+        run.SailTo(port, reach: 1.5f);
+        run.Until(() => run.State == PlayerController.FinishedState);
+        run.Frame();
+        Assert.False(landing.ActiveSelf);
+        Assert.False(pointer.ActiveSelf);
+    }
+
     public static TheoryData<string> ZeroableStats => new() { StatKeys.NetLength, StatKeys.ShipRange, StatKeys.NetStrength, StatKeys.ShipWeightCapacity };
 
     [Theory]
