@@ -84,4 +84,23 @@ public sealed class ScenePartsTests
         toggle.ChangeState(true);
         Assert.True(givenToggle.IsOn);
     }
+
+    [Fact]
+    public void TextViewAndToggleView_MissingTheirPart_SaySoWhenCreated_AndTheirCallsDoNothing()
+    {
+        using var host = new TestEngine();
+        var text = host.Engine.CreateObject("bare text").AddComponent<TextView>();
+        var toggle = host.Engine.CreateObject("bare toggle").AddComponent<ToggleView>();
+
+        Assert.Contains(host.Lines, l => l.Level == LogLevel.Error && l.Message == "TextView has no TextLabel on its object; its text cannot be set.");
+        Assert.Contains(host.Lines, l => l.Level == LogLevel.Error && l.Message == "ToggleView has no Toggle on its object; it cannot change state.");
+        text.SetText("x");
+        text.Show();
+        text.Hide();
+        toggle.ChangeState();
+        toggle.ChangeState(true);
+        host.Frames(1);
+        Assert.Null(text.Label);
+        Assert.Null(toggle.toggle);
+    }
 }
