@@ -10,7 +10,7 @@ namespace Driftwell.Toolkit.Tests;
 /// A missing argument is a programming error and fails at the call, naming the parameter, rather than
 /// as a null reference somewhere later (or, on the bus, as a subscriber that breaks every later send).
 /// </summary>
-[Collection(Messaging.MessageBusCollection.Name)]
+[Collection(Messaging.CollidingKeyTests.BusCollection)]
 public sealed class NullArgumentTests
 {
     public static TheoryData<string, string, Action> Calls => new()

@@ -6,9 +6,15 @@ namespace Driftwell.Toolkit.Tests.Messaging;
 /// Keys whose hash codes are equal but which are not equal are separate channels: a send on one never
 /// reaches the subscribers of the other, whichever of the two is subscribed first.
 /// </summary>
-[Collection(MessageBusCollection.Name)]
+[Collection(BusCollection)]
 public sealed class CollidingKeyTests
 {
+    /// <summary>
+    /// The bus is process-wide and unlocked (main thread only), so the classes that use it share this
+    /// collection, whose tests xunit runs one at a time.
+    /// </summary>
+    internal const string BusCollection = "Message bus";
+
     /// <summary>A key with a chosen hash code, equal only to a key of the same name.</summary>
     private sealed class HashedKey(string name, int hash)
     {

@@ -6,7 +6,7 @@ namespace Driftwell.Toolkit.Tests.Messaging;
 /// The bus is process-wide, so every test sends on keys of its own (a fresh object, or a text that names
 /// the test) and the bus tests share one collection, which xunit runs one test at a time.
 /// </summary>
-[Collection(MessageBusCollection.Name)]
+[Collection(CollidingKeyTests.BusCollection)]
 public sealed class MessageBusTests
 {
     private readonly List<string> _heard = new();
