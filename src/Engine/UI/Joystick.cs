@@ -6,7 +6,7 @@ namespace Driftwell.Engine;
 /// An on-screen stick over the area of its <see cref="UiRect"/>. A drag that starts anywhere in the area
 /// puts the base where it started; the knob follows the pointer up to <see cref="Radius"/> away, giving a
 /// two-axis <see cref="Direction"/> (+X right, +Y up, each axis -1..1, length at most 1). Releasing returns
-/// it to zero. With no drag, the keyboard axis of <see cref="Engine.Input"/> drives the same direction.
+/// it to zero. With no drag, the keyboard axis of <see cref="GameEngine.Input"/> drives the same direction.
 /// A disabled joystick gives zero and takes no drags.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerHandler

@@ -59,7 +59,7 @@ internal sealed class UiSystem
 
     /// <summary>
     /// Routes this frame's primary pointer: a press goes to the topmost element that accepts it, which then
-    /// gets the drags and the release. The pointer state itself stays in <see cref="Engine.Input"/> for game code.
+    /// gets the drags and the release. The pointer state itself stays in <see cref="GameEngine.Input"/> for game code.
     /// </summary>
     public void ProcessInput()
     {

@@ -34,6 +34,8 @@ public static partial class JsonSerialization
 
     private static object? ReadUntyped(JsonNode node, string path, int depth)
     {
+        // Untyped values nest too: a tree built in code is not bounded by the parser's depth limit.
+        CheckDepth(path, depth);
         switch (node)
         {
             case JsonValue value: return ReadUntypedScalar(value);

@@ -53,9 +53,10 @@ public static partial class TextUtility
         return result.ToString();
     }
 
-    /// <summary>Lower-cases with <paramref name="culture"/>, then capitalises each word with the current culture's rules.</summary>
+    /// <summary>Lower-cases and capitalises each word with the current culture's rules.</summary>
     public static string ToTitleCase(string text) => ToTitleCase(text, CultureInfo.CurrentCulture);
 
+    /// <summary>Lower-cases with <paramref name="culture"/>, then capitalises each word with the current culture's rules.</summary>
     public static string ToTitleCase(string text, CultureInfo culture)
     {
         ArgumentNullException.ThrowIfNull(culture);

@@ -8,7 +8,7 @@ public sealed class SceneRootsTests
 {
     /// <summary>
     /// Steps over the roots "a" to "f" (all made first, "b", "d" and "f" named "twin"): "-x" destroys x,
-    /// "x>y" puts x under y, "x<" moves x back to the root, "+x" makes a new root x (named "twin" when its
+    /// "x&gt;y" puts x under y, "x&lt;" moves x back to the root, "+x" makes a new root x (named "twin" when its
     /// name starts with t). The expected roots and the name of the "twin" found, mid-frame and after.
     /// </summary>
     public static TheoryData<string, string, string> Steps => new()

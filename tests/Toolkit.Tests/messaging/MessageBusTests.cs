@@ -4,8 +4,9 @@ namespace Driftwell.Toolkit.Tests.Messaging;
 
 /// <summary>
 /// The bus is process-wide, so every test sends on keys of its own (a fresh object, or a text that names
-/// the test) and all bus tests live in this one class, which xunit runs one test at a time.
+/// the test) and the bus tests share one collection, which xunit runs one test at a time.
 /// </summary>
+[Collection(CollidingKeyTests.BusCollection)]
 public sealed class MessageBusTests
 {
     private readonly List<string> _heard = new();

@@ -14,8 +14,8 @@ public sealed class FrameworkCollection
 }
 
 /// <summary>
-/// A headless host over a throw-away folder with <paramref name="configJson"/> as the shipped
-/// configuration, a development-build logger (every line visible) and a fresh configuration.
+/// A headless host over a throw-away folder with the constructor's <c>configJson</c> as the shipped
+/// configuration (null ships none), a development-build logger (every line visible) and a fresh configuration.
 /// </summary>
 internal sealed class FrameworkScope : IDisposable
 {

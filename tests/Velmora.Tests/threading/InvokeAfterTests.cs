@@ -24,7 +24,7 @@ public sealed class InvokeAfterTests : IDisposable
         _scope.Dispose();
     }
 
-    /// <summary>The frames (counted from the call, 0 = during the call) in which <paramref name="callback"/> ran.</summary>
+    /// <summary>The frames (counted from the call, 0 = during the call) in which the callback handed to <paramref name="schedule"/> ran.</summary>
     private List<int> FramesRun(Action<Action> schedule, int frames, Action? between = null)
     {
         var ran = new List<int>();

@@ -31,7 +31,8 @@ public sealed partial class PropertyTree
             changed |= Properties.Remove(key);
             if (!subPatch.HasSequentialLayout && PropertyTrees.TryGetValue(key, out var existing) && !existing.HasSequentialLayout)
             {
-                existing.Merge(subPatch);
+                // A change deep inside is a change of this tree too.
+                changed |= existing.Merge(subPatch);
                 continue;
             }
             if (PropertyTrees.TryGetValue(key, out var same) && same.HasSequentialLayout && subPatch.HasSequentialLayout && same.SameAs(subPatch)) continue;

@@ -18,6 +18,8 @@ public sealed class AndroidAdvertisingIdentifierStatusProvider : AdvertisingIden
     {
     }
 
+    /// <param name="time">The clock of the answer's time-out.</param>
+    /// <param name="timeout">How long the library may take to answer.</param>
     /// <param name="toMainThread">Where the library's answer is handled (it arrives on the device's thread).</param>
     public AndroidAdvertisingIdentifierStatusProvider(TimeProvider time, Func<TimeSpan> timeout, Action<Action> toMainThread)
         : base(time, timeout) =>

@@ -148,7 +148,7 @@ public sealed class PackageUrlStreamTests : IDisposable
             if (Directory.Exists(candidate)) return candidate;
         }
         // Builds may live outside the checkout; the source then sits beside this test's project.
-        var fromSource = Path.GetFullPath(Path.Combine(SourceDirectory(), "..", "..", "..", relative));
+        var fromSource = Path.GetFullPath(Path.Combine(SourceDirectory(), "..", "..", "..", "..", relative));
         Assert.True(Directory.Exists(fromSource), "assets/Packaged not found");
         return fromSource;
     }

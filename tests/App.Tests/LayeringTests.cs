@@ -1,0 +1,122 @@
+using System.Runtime.CompilerServices;
+using System.Xml.Linq;
+
+namespace Driftwell.App.Tests;
+
+/// <summary>
+/// The layers reference each other bottom up only: engine, device, toolkit, framework, SDK, game, app.
+/// The game and the toolkit never see the desktop device; nothing references a test or a benchmark.
+/// Read from the project files themselves, so a new reference is checked the day it is added.
+/// </summary>
+public sealed class LayeringTests
+{
+    // Layer (the folder under src/) -> the layers its project may reference.
+    private static readonly Dictionary<string, string[]> Allowed = new()
+    {
+        ["Engine"] = [],
+        ["Device"] = ["Engine"],
+        ["Toolkit"] = ["Engine"],
+        ["Velmora"] = ["Engine", "Device", "Toolkit"],
+        ["Sdk"] = ["Engine", "Device", "Toolkit", "Velmora"],
+        ["Game"] = ["Engine", "Toolkit", "Velmora", "Sdk"],
+        ["App"] = ["Engine", "Device", "Toolkit", "Velmora", "Sdk", "Game"],
+    };
+
+    [Fact]
+    public void ProjectReferences_FollowTheLayers_AndFormNoCycle()
+    {
+        var root = RepositoryRoot();
+        var graph = ReadGraph(root);
+        Assert.Contains(graph.Keys, p => p.StartsWith("src/", StringComparison.Ordinal));
+
+        var wrong = new List<string>();
+        foreach (var (project, references) in graph)
+        {
+            foreach (var reference in references)
+            {
+                if (!graph.ContainsKey(reference)) wrong.Add($"{project} -> {reference}: no such project");
+                else if (!IsAllowed(project, reference)) wrong.Add($"{project} -> {reference}: not allowed by the layering");
+            }
+        }
+        var cycle = FindCycle(graph);
+        if (cycle is not null) wrong.Add("cycle: " + string.Join(" -> ", cycle));
+
+        Assert.True(wrong.Count == 0, "Project references outside the layering:\n" + string.Join("\n", wrong));
+    }
+
+    private static bool IsAllowed(string project, string reference)
+    {
+        // Only source projects are referenced; tests and benchmarks may use any of them.
+        if (Layer(reference) is not { } target) return false;
+        if (Layer(project) is not { } source) return true;
+        return Allowed.TryGetValue(source, out var below) && below.Contains(target);
+    }
+
+    // The layer of a project under src/<Layer>/, or null for tests, benchmarks and tools.
+    private static string? Layer(string project)
+    {
+        var parts = project.Split('/');
+        return parts.Length == 3 && parts[0] == "src" ? parts[1] : null;
+    }
+
+    private static Dictionary<string, List<string>> ReadGraph(string root)
+    {
+        var graph = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "src", "tests", "bench", "tools" })
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.csproj", SearchOption.AllDirectories))
+            {
+                var relative = Relative(root, file);
+                if (relative.Split('/').Any(p => p is "bin" or "obj")) continue;
+                graph[relative] = XDocument.Load(file).Descendants("ProjectReference")
+                    .Select(r => (string?)r.Attribute("Include"))
+                    .Where(r => !string.IsNullOrEmpty(r))
+                    .Select(r => Relative(root, Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, r!.Replace('\\', '/')))))
+                    .ToList();
+            }
+        }
+        return graph;
+    }
+
+    // Depth-first search; returns the projects of the first cycle found, its start repeated at the end.
+    private static List<string>? FindCycle(Dictionary<string, List<string>> graph)
+    {
+        var done = new HashSet<string>();
+        var path = new List<string>();
+        foreach (var start in graph.Keys)
+        {
+            var found = Visit(start);
+            if (found is not null) return found;
+        }
+        return null;
+
+        List<string>? Visit(string project)
+        {
+            var at = path.IndexOf(project);
+            if (at >= 0) return [.. path.Skip(at), project];
+            if (!done.Add(project)) return null;
+            path.Add(project);
+            foreach (var reference in graph.GetValueOrDefault(project) ?? [])
+            {
+                var found = Visit(reference);
+                if (found is not null) return found;
+            }
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
+    }
+
+    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    // The checkout this file was compiled from (the build output may live anywhere).
+    private static string RepositoryRoot([CallerFilePath] string here = "")
+    {
+        for (var dir = Path.GetDirectoryName(here); dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "Driftwell.slnx"))) return dir;
+        }
+        throw new InvalidOperationException($"No Driftwell.slnx above '{here}'.");
+    }
+}
