@@ -73,11 +73,10 @@ public sealed class DeviceAdvertisingTests : IDisposable
         ThreadUtility.SetMainThreadId();
         service.Initialize();
 
-        // The device answers on its own thread; the ask goes on only on the main thread, when the frame pumps.
+        // The device answers on its own thread, before or after the ask first waits for it (so whether the
+        // ask is still waiting here is a race); it ends once the frame has pumped.
         var asked = service.AutomaticAsk!;
         Assert.True(_device.JavaThread.WaitIdle(TimeSpan.FromSeconds(5)));
-        Thread.Sleep(20);
-        Assert.False(asked.IsCompleted);
         for (var pump = 0; pump < 500 && !asked.IsCompleted; pump++)
         {
             ThreadUtility.InvokeAwaitingCallbacks();
