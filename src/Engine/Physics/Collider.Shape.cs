@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -10,6 +12,9 @@ public abstract partial class Collider
     private AVector2 _builtScale = new(float.NaN, float.NaN);
     private Vector3 _staticPosition;
     private Quaternion _staticRotation;
+
+    // The shape as the trigger pass's distance test reads it, kept in line with every reshape.
+    private DistanceProxy _distanceProxy;
 
     /// <summary>
     /// Brings the fixture in line with the transform before a step: a static collider follows its object,
@@ -44,7 +49,8 @@ public abstract partial class Collider
         {
             if (UpdateShape(Fixture.Shape, scale, offset, angle))
             {
-                Fixture.IsSensor = _isTrigger;
+                SetSensor(Fixture);
+                DistanceProxies.Refresh(ref _distanceProxy, Fixture.Shape);
                 Fixture.Shape.Density = _isTrigger ? 0f : 1f;
                 // Setting the transform again refreshes the broad-phase bounds of the reshaped fixture.
                 var body = Fixture.Body;
@@ -62,7 +68,25 @@ public abstract partial class Collider
         Fixture = target.CreateFixture(shape);
         Fixture.Tag = this;
         Fixture.IsSensor = _isTrigger;
+        DistanceProxies.Refresh(ref _distanceProxy, Fixture.Shape);
         if (Owner is not null) Owner.MassDirty = true;
+    }
+
+    /// <summary>The fixture's shape as the distance test reads it.</summary>
+    internal DistanceProxy DistanceProxy => _distanceProxy;
+
+    /// <summary>
+    /// A fixture that turns trigger or solid changes hands between the library's contacts and the trigger
+    /// pass. Changing its group and back is the library's only way to have its contacts filtered again and
+    /// its pairs looked for anew.
+    /// </summary>
+    private void SetSensor(Fixture fixture)
+    {
+        if (fixture.IsSensor == _isTrigger) return;
+        fixture.IsSensor = _isTrigger;
+        var group = fixture.CollisionGroup;
+        fixture.CollisionGroup = (short)(group == 0 ? 1 : 0);
+        fixture.CollisionGroup = group;
     }
 
     /// <summary>Where the shape sits in the body it belongs to: its own static body, or its rigid body.</summary>
