@@ -56,6 +56,15 @@ public abstract partial class Collider
                 var body = Fixture.Body;
                 body.SetTransform(body.Position, body.Rotation);
                 if (Owner is not null) Owner.MassDirty = true;
+                HasArea = true;
+                return;
+            }
+            // A trigger without area keeps its fixture, which only the trigger pass reads and which then
+            // passes it by: taking it out of the library and putting a new one in as it grows again cost a
+            // removal and a new fixture for every piece of a sea growing from nothing.
+            if (_isTrigger && Fixture.IsSensor)
+            {
+                HasArea = false;
                 return;
             }
             RemoveFixture(world);
@@ -69,10 +78,14 @@ public abstract partial class Collider
         Fixture.Tag = this;
         Fixture.IsSensor = _isTrigger;
         DistanceProxies.Refresh(ref _distanceProxy, Fixture.Shape);
+        HasArea = true;
         if (Owner is not null) Owner.MassDirty = true;
     }
 
-    /// <summary>The fixture's shape as the distance test reads it.</summary>
+    /// <summary>False while the fixture is kept for a trigger scaled to nothing: it touches nothing then.</summary>
+    internal bool HasArea { get; private set; }
+
+        /// <summary>The fixture's shape as the distance test reads it.</summary>
     internal DistanceProxy DistanceProxy => _distanceProxy;
 
     /// <summary>

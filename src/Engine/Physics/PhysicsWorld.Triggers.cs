@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
             for (var f = 0; f < fixtures.Count; f++)
             {
                 var fixture = fixtures[f];
-                if (fixture.ProxyCount == 0) continue;
+                if (fixture.ProxyCount == 0 || fixture.Tag is Collider { HasArea: false }) continue;
                 fixture.Shape.ComputeAABB(out var box, ref transform, 0);
                 _queried = fixture;
                 _world.QueryAABB(_onNearFixture, ref box);
@@ -56,7 +56,8 @@ public sealed partial class PhysicsWorld
     private bool OnNearFixture(Fixture other)
     {
         var self = _queried!;
-        if (BothSolid(self, other) || ReferenceEquals(self.Body, other.Body) || !ShouldCollide(self, other)) return true;
+        if (BothSolid(self, other) || other.Tag is Collider { HasArea: false }) return true;
+        if (ReferenceEquals(self.Body, other.Body) || !ShouldCollide(self, other)) return true;
         var pair = Order(self, other);
         // A pair of two dynamic bodies is met from both sides.
         if (_triggerTouches.Contains(pair) || !Overlap(pair)) return true;

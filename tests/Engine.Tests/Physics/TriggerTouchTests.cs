@@ -96,21 +96,28 @@ public sealed class TriggerTouchTests
         return Collision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xfA, ref xfB);
     }
 
+    /// <summary>A still ship over a 3 x 3 buoy at the origin, after the first step (in which they began touching).</summary>
+    private static (List<string> Lines, Rigidbody Ship, BoxCollider Box) ShipOnABuoy(TestEngine t, Vector3 shipAt, bool trigger)
+    {
+        var lines = new List<string>();
+        Rigidbody ship = null!;
+        BoxCollider box = null!;
+        t.Engine.LoadScene("test", e =>
+        {
+            ship = Ship(e, lines, shipAt, Vector3.Zero);
+            box = Box(e, lines, "buoy", "Collectible", Vector3.Zero, new Vector3(3, 1, 3), trigger);
+        });
+        t.Frames(1);
+        return (lines, ship, box);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ColliderTurningTriggerOrSolid_WhileTouching_StaysOneTouch_AndActsAsItsNewKind(bool startsAsTrigger)
     {
         using var t = NewEngine();
-        var lines = new List<string>();
-        Rigidbody ship = null!;
-        BoxCollider box = null!;
-        t.Engine.LoadScene("test", e =>
-        {
-            ship = Ship(e, lines, Vector3.Zero, Vector3.Zero);
-            box = Box(e, lines, "buoy", "Collectible", Vector3.Zero, new Vector3(3, 1, 3), trigger: startsAsTrigger);
-        });
-        t.Frames(1);
+        var (lines, ship, box) = ShipOnABuoy(t, Vector3.Zero, startsAsTrigger);
         Assert.Equal(2, lines.Count);
 
         box.IsTrigger = !startsAsTrigger;
@@ -125,6 +132,28 @@ public sealed class TriggerTouchTests
         ship.Position = new Vector3(10, 0, 0);
         t.Frames(2);
         ship.Position = new Vector3(0.2f, 0, 0.1f);
+        t.Frames(1);
+        Assert.Equal(4, lines.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ColliderScaledToNothing_TouchesNothing_AndGrownAgain_TouchesAnew(bool trigger)
+    {
+        using var t = NewEngine();
+        var (lines, ship, box) = ShipOnABuoy(t, new Vector3(0, 0, 1.9f), trigger);
+        Assert.Equal(2, lines.Count);
+
+        box.Transform.LocalScale = Vector3.Zero;
+        t.Frames(2);
+        ship.Position = new Vector3(0.3f, 0, 0.2f);
+        ship.Velocity = Vector3.Zero;
+        t.Frames(5);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new Vector3(0.3f, 0, 0.2f), ship.Position);
+
+        box.Transform.LocalScale = Vector3.One;
         t.Frames(1);
         Assert.Equal(4, lines.Count);
     }
