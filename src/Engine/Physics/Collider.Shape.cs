@@ -23,21 +23,24 @@ public abstract partial class Collider
     internal void Refresh(World world)
     {
         var t = Transform;
+        var moved = false;
         if (Owner is null && StaticBody is not null)
         {
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != _staticPosition || rotation != _staticRotation)
             {
-                StaticBody.SetTransform(PhysicsMath.ToPlane(position), PhysicsMath.AngleFromRotation(rotation));
                 _staticPosition = position;
                 _staticRotation = rotation;
+                moved = true;
             }
         }
         var lossy = t.LossyScale;
         var scale = new AVector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Z));
-        if (!ShapeDirty && scale == _builtScale) return;
-        Reshape(world, scale);
+        // Reshaping places a static body too. A trigger without area touches nothing wherever it is: it is
+        // placed when it grows again, so a sea of pieces moved while they are nothing moves no proxy yet.
+        if (ShapeDirty || scale != _builtScale) Reshape(world, scale);
+        else if (moved && HasArea) PlaceStaticBody();
     }
 
     private void Reshape(World world, AVector2 scale)
@@ -54,7 +57,8 @@ public abstract partial class Collider
                 Fixture.Shape.Density = _isTrigger ? 0f : 1f;
                 // Setting the transform again refreshes the broad-phase bounds of the reshaped fixture.
                 var body = Fixture.Body;
-                body.SetTransform(body.Position, body.Rotation);
+                if (ReferenceEquals(body, StaticBody)) PlaceStaticBody();
+                else body.SetTransform(body.Position, body.Rotation);
                 if (Owner is not null) Owner.MassDirty = true;
                 HasArea = true;
                 return;
@@ -81,6 +85,9 @@ public abstract partial class Collider
         HasArea = true;
         if (Owner is not null) Owner.MassDirty = true;
     }
+
+    private void PlaceStaticBody() =>
+        StaticBody!.SetTransform(PhysicsMath.ToPlane(_staticPosition), PhysicsMath.AngleFromRotation(_staticRotation));
 
     /// <summary>False while the fixture is kept for a trigger scaled to nothing: it touches nothing then.</summary>
     internal bool HasArea { get; private set; }
