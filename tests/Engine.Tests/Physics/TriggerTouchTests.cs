@@ -163,23 +163,22 @@ public sealed class TriggerTouchTests
     {
         using var t = NewEngine();
         var (lines, _, box) = ShipOnABuoy(t, Vector3.Zero, trigger: true);
-        box.Transform.LocalScale = Vector3.Zero;
-        t.Frames(2);
+        void MovedWhileNothing(Vector3 to, int frames)
+        {
+            box.Transform.LocalScale = Vector3.Zero;
+            t.Frames(2);
+            box.Transform.Position = to;
+            t.Frames(2);
+            box.Transform.LocalScale = Vector3.One;
+            t.Frames(frames);
+        }
 
-        // Out from under the ship while it is nothing; grown there, it does not touch the ship again.
-        box.Transform.Position = new Vector3(10, 0, 0);
-        t.Frames(2);
-        box.Transform.LocalScale = Vector3.One;
-        t.Frames(3);
+        // Out from under the ship while it is nothing: grown there, it does not touch the ship again.
+        MovedWhileNothing(new Vector3(10, 0, 0), 3);
         Assert.Equal(2, lines.Count);
 
-        // Back under the ship while it is nothing; grown, it touches it anew.
-        box.Transform.LocalScale = Vector3.Zero;
-        t.Frames(2);
-        box.Transform.Position = new Vector3(0.5f, 0, 0);
-        t.Frames(2);
-        box.Transform.LocalScale = Vector3.One;
-        t.Frames(1);
+        // Back under the ship while it is nothing: grown, it touches it anew.
+        MovedWhileNothing(new Vector3(0.5f, 0, 0), 1);
         Assert.Equal(4, lines.Count);
     }
 }
