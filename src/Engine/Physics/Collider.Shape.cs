@@ -86,8 +86,18 @@ public abstract partial class Collider
         if (Owner is not null) Owner.MassDirty = true;
     }
 
-    private void PlaceStaticBody() =>
-        StaticBody!.SetTransform(PhysicsMath.ToPlane(_staticPosition), PhysicsMath.AngleFromRotation(_staticRotation));
+    /// <summary>
+    /// Puts the collider's own body at its object's pose. The library then looks for new contacts of what
+    /// moved, one search per call; a trigger's body never gets one (the trigger pass reads the broad phase
+    /// as it is), so for a trigger the search is left to the step's own, once for all that moved.
+    /// </summary>
+    private void PlaceStaticBody()
+    {
+        var position = PhysicsMath.ToPlane(_staticPosition);
+        var angle = PhysicsMath.AngleFromRotation(_staticRotation);
+        if (Fixture is { IsSensor: true }) StaticBody!.SetTransformIgnoreContacts(ref position, angle);
+        else StaticBody!.SetTransform(position, angle);
+    }
 
     /// <summary>False while the fixture is kept for a trigger scaled to nothing: it touches nothing then.</summary>
     internal bool HasArea { get; private set; }
