@@ -9,7 +9,10 @@ namespace Driftwell.Bench.Game;
 /// <summary>
 /// The end of a trip over a sea of about 5,000 pieces (100 a row at half chance over 202 x 202, as the
 /// big-sea window run): the frame in which the level generator clears the sea and fills it anew, next to
-/// an ordinary frame of the same scene, headless. The goal is one frame budget, 16.7 ms.
+/// an ordinary frame of the same scene, headless. The goal is one frame budget, 16.7 ms. Besides the
+/// back-to-back row, the settled rows start each regeneration from a sea that has sat for a second (every
+/// piece grown, its collider full size), as at the end of a trip, and time that frame and the one after
+/// it, where the new pieces' colliders first grow.
 /// </summary>
 [MemoryDiagnoser]
 public class SeaRegenerationBenchmark
@@ -50,6 +53,30 @@ public class SeaRegenerationBenchmark
         _engine.RunFrame();
         return _game.Level.spawnedObjects.Count;
     }
+
+    /// <summary>A second of frames: the last regeneration's pieces have grown and settled.</summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 60; i++) _engine.RunFrame();
+    }
+
+    [IterationSetup(Target = nameof(RegeneratingFrameFromSettledSea))]
+    public void SettleBeforeRegenerating() => Settle();
+
+    [Benchmark(Description = "frame that regenerates a settled sea")]
+    [InvocationCount(1)]
+    public int RegeneratingFrameFromSettledSea() => RegeneratingFrame();
+
+    [IterationSetup(Target = nameof(FrameAfterRegenerating))]
+    public void RegenerateSettledSea()
+    {
+        Settle();
+        RegeneratingFrame();
+    }
+
+    [Benchmark(Description = "the frame after it")]
+    [InvocationCount(1)]
+    public void FrameAfterRegenerating() => _engine.RunFrame();
 
     [GlobalCleanup]
     public void Cleanup()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -11,6 +13,9 @@ public abstract partial class Collider
     private Vector3 _staticPosition;
     private Quaternion _staticRotation;
 
+    // The shape as the trigger pass's distance test reads it, kept in line with every reshape.
+    private DistanceProxy _distanceProxy;
+
     /// <summary>
     /// Brings the fixture in line with the transform before a step: a static collider follows its object,
     /// and a changed scale, size, centre or trigger flag reshapes it in place, so an ongoing touch goes on.
@@ -18,21 +23,24 @@ public abstract partial class Collider
     internal void Refresh(World world)
     {
         var t = Transform;
+        var moved = false;
         if (Owner is null && StaticBody is not null)
         {
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != _staticPosition || rotation != _staticRotation)
             {
-                StaticBody.SetTransform(PhysicsMath.ToPlane(position), PhysicsMath.AngleFromRotation(rotation));
                 _staticPosition = position;
                 _staticRotation = rotation;
+                moved = true;
             }
         }
         var lossy = t.LossyScale;
         var scale = new AVector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Z));
-        if (!ShapeDirty && scale == _builtScale) return;
-        Reshape(world, scale);
+        // Reshaping places a static body too. A trigger without area touches nothing wherever it is: it is
+        // placed when it grows again, so a sea of pieces moved while they are nothing moves no proxy yet.
+        if (ShapeDirty || scale != _builtScale) Reshape(world, scale);
+        else if (moved && HasArea) PlaceStaticBody();
     }
 
     private void Reshape(World world, AVector2 scale)
@@ -44,12 +52,23 @@ public abstract partial class Collider
         {
             if (UpdateShape(Fixture.Shape, scale, offset, angle))
             {
-                Fixture.IsSensor = _isTrigger;
+                SetSensor(Fixture);
+                DistanceProxies.Refresh(ref _distanceProxy, Fixture.Shape);
                 Fixture.Shape.Density = _isTrigger ? 0f : 1f;
                 // Setting the transform again refreshes the broad-phase bounds of the reshaped fixture.
                 var body = Fixture.Body;
-                body.SetTransform(body.Position, body.Rotation);
+                if (ReferenceEquals(body, StaticBody)) PlaceStaticBody();
+                else body.SetTransform(body.Position, body.Rotation);
                 if (Owner is not null) Owner.MassDirty = true;
+                HasArea = true;
+                return;
+            }
+            // A trigger without area keeps its fixture, which only the trigger pass reads and which then
+            // passes it by: taking it out of the library and putting a new one in as it grows again cost a
+            // removal and a new fixture for every piece of a sea growing from nothing.
+            if (_isTrigger && Fixture.IsSensor)
+            {
+                HasArea = false;
                 return;
             }
             RemoveFixture(world);
@@ -62,7 +81,42 @@ public abstract partial class Collider
         Fixture = target.CreateFixture(shape);
         Fixture.Tag = this;
         Fixture.IsSensor = _isTrigger;
+        DistanceProxies.Refresh(ref _distanceProxy, Fixture.Shape);
+        HasArea = true;
         if (Owner is not null) Owner.MassDirty = true;
+    }
+
+    /// <summary>
+    /// Puts the collider's own body at its object's pose. The library then looks for new contacts of what
+    /// moved, one search per call; a trigger's body never gets one (the trigger pass reads the broad phase
+    /// as it is), so for a trigger the search is left to the step's own, once for all that moved.
+    /// </summary>
+    private void PlaceStaticBody()
+    {
+        var position = PhysicsMath.ToPlane(_staticPosition);
+        var angle = PhysicsMath.AngleFromRotation(_staticRotation);
+        if (Fixture is { IsSensor: true }) StaticBody!.SetTransformIgnoreContacts(ref position, angle);
+        else StaticBody!.SetTransform(position, angle);
+    }
+
+    /// <summary>False while the fixture is kept for a trigger scaled to nothing: it touches nothing then.</summary>
+    internal bool HasArea { get; private set; }
+
+        /// <summary>The fixture's shape as the distance test reads it.</summary>
+    internal DistanceProxy DistanceProxy => _distanceProxy;
+
+    /// <summary>
+    /// A fixture that turns trigger or solid changes hands between the library's contacts and the trigger
+    /// pass. Changing its group and back is the library's only way to have its contacts filtered again and
+    /// its pairs looked for anew.
+    /// </summary>
+    private void SetSensor(Fixture fixture)
+    {
+        if (fixture.IsSensor == _isTrigger) return;
+        fixture.IsSensor = _isTrigger;
+        var group = fixture.CollisionGroup;
+        fixture.CollisionGroup = (short)(group == 0 ? 1 : 0);
+        fixture.CollisionGroup = group;
     }
 
     /// <summary>Where the shape sits in the body it belongs to: its own static body, or its rigid body.</summary>

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     // Runs inside the world's step: only note the touch; behaviours hear of it after the step.
     private bool OnBeginContact(Contact contact)
     {
+        if (WasTriggerTouch(contact.FixtureA, contact.FixtureB)) return true;
         if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b) _pending.Add((a, b));
         return true;
     }

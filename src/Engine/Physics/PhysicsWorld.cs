@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld
         // The delegate lives in a field so that the world's callback never allocates a new one.
         _onBeginContact = OnBeginContact;
         _world.ContactManager.BeginContact = _onBeginContact;
+        _solidOnly = BothSolid;
+        _world.ContactManager.ContactFilter = _solidOnly;
+        _onNearFixture = OnNearFixture;
     }
 
     /// <summary>Rigid bodies in the simulation (enabled, on active objects).</summary>
@@ -57,6 +60,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].MassDirty) bodies[i].ApplyMass();
 
+        FindTriggerTouches();
         _world.Step(step);
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].SyncToTransform();
@@ -122,6 +126,8 @@ public sealed partial class PhysicsWorld
         for (var i = _colliders.Count - 1; i >= 0; i--) RemoveCollider(_colliders[i]);
         for (var i = _bodies.Count - 1; i >= 0; i--) RemoveBody(_bodies[i]);
         _pending.Clear();
+        _triggerTouches.Clear();
+        _triggerTouchesBefore.Clear();
     }
 
     /// <summary>After bodies or colliders came or went, every collider finds the rigid body it belongs to.</summary>

@@ -45,6 +45,15 @@ public sealed class TweenScheduler
             if (ReferenceEquals(tween.Owner, owner)) tween.Kill();
     }
 
+    /// <summary>Stops every tween on any of <paramref name="owners"/> without completing them, in one pass.</summary>
+    public void KillAll(IReadOnlySet<GameObject> owners)
+    {
+        ArgumentNullException.ThrowIfNull(owners);
+        if (owners.Count == 0) return;
+        foreach (var tween in _tweens)
+            if (tween.Owner is { } owner && owners.Contains(owner)) tween.Kill();
+    }
+
     internal Tween Add(TweenTarget target, GameObject? owner, Vector3 to, float duration)
     {
         var tween = new Tween(target, owner, to, duration, _engine.Time.FrameCount);

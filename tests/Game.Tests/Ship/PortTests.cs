@@ -111,7 +111,8 @@ public class PortTests
         // Placed at the spawn point facing the field; it may glide on a little from there.
         Assert.True(Vector3.Distance(run.Player.spawnPoint.Position, run.ShipPosition) < 0.5f);
         Assert.Equal(0f, MathUtil.HeadingDegrees(run.Player.Transform.Rotation), 3);
-        Assert.True(seaBefore.All(p => p.IsDestroyed));
-        Assert.NotEmpty(run.Game.Level.spawnedObjects);
+        var sea = run.Game.Level.spawnedObjects;
+        Assert.All(seaBefore, p => Assert.True(p.IsDestroyed || sea.Contains(p), $"{p.Name} of the old sea was left over"));
+        Assert.NotEmpty(sea);
     }
 }

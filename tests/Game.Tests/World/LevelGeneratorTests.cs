@@ -75,20 +75,23 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void Regenerate_DestroysEveryPiece_EvenOneShrinkingAfterACapture_AndFillsTheSeaAnew()
+    public void Regenerate_ClearsEveryPiece_EvenOneShrinkingAfterACapture_AndFillsTheSeaAnew()
     {
         using var run = new GameRun(configure: c => { c.objectsPerRow = 5; c.spawnChance = 1f; });
         var level = run.Game.Level;
         var old = level.spawnedObjects.ToList();
+        var oldPositions = Positions(run);
         old[0].Transform.TweenScale(0f, 2f).OnComplete(() => level.spawnedObjects.Remove(old[0]));
         run.Seconds(0.5f);
 
         level.Regenerate();
         run.Test.Frames(1);
-        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        // An old piece is gone or is a piece of the new sea; what it had running ended with the old sea.
+        Assert.All(old, p => Assert.True(p.IsDestroyed || level.spawnedObjects.Contains(p), $"{p.Name} was left over"));
         Assert.Equal(25, level.spawnedObjects.Count);
-        Assert.DoesNotContain(old[0], level.spawnedObjects);
+        Assert.NotEqual(oldPositions, Positions(run));
         run.Seconds(2f);
         Assert.Equal(25, level.spawnedObjects.Count);
+        Assert.All(level.spawnedObjects, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
     }
 }
