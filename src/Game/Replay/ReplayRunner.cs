@@ -33,15 +33,17 @@ public sealed class ReplayRunner : IDisposable
     private readonly ReplayScript _script;
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
+    private readonly IReplayScreens? _screens;
     private int _next;
 
-    private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log)
+    private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log, IReplayScreens? screens)
     {
         _engine = engine;
         _input = input;
         _script = script;
         _game = game;
         _log = log;
+        _screens = screens;
     }
 
     public DriftwellGame Game => _game;
@@ -51,9 +53,11 @@ public sealed class ReplayRunner : IDisposable
     /// (the back-end of <paramref name="engine"/>): loads the game scene into <paramref name="engine"/>,
     /// plays until <paramref name="seconds"/> (or, when null, until the last event's time) and streams the
     /// dump into <paramref name="dump"/> (none when null), which is completed only when the run is.
-    /// Problems are written to <paramref name="errors"/>; the result is the process exit code.
+    /// Problems are written to <paramref name="errors"/>; the result is the process exit code. Clicks may
+    /// also name controls of <paramref name="screens"/>, the screens drawn over the game.
     /// </summary>
-    public static int Play(GameEngine engine, IReplayInput input, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors)
+    public static int Play(GameEngine engine, IReplayInput input, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors,
+        IReplayScreens? screens = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(input);
@@ -61,7 +65,7 @@ public sealed class ReplayRunner : IDisposable
         ArgumentNullException.ThrowIfNull(errors);
         try
         {
-            using var runner = Start(engine, input, script);
+            using var runner = Start(engine, input, script, screens);
             runner.PlayTo(seconds ?? runner.LastEventTime, dump?.Stream ?? Stream.Null);
             dump?.Complete();
             return Success;
@@ -80,9 +84,10 @@ public sealed class ReplayRunner : IDisposable
 
     /// <summary>
     /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
-    /// an unknown one is a <see cref="ReplayScriptException"/> naming its line.
+    /// an unknown one is a <see cref="ReplayScriptException"/> naming its line. The controls of
+    /// <paramref name="screens"/> are known names too; they are looked for when their events act.
     /// </summary>
-    public static ReplayRunner Start(GameEngine engine, IReplayInput input, ReplayScript script)
+    public static ReplayRunner Start(GameEngine engine, IReplayInput input, ReplayScript script, IReplayScreens? screens = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(input);
@@ -93,11 +98,11 @@ public sealed class ReplayRunner : IDisposable
             var game = DriftwellScene.Load(engine);
             foreach (var e in script.Events)
             {
-                if (e.Kind == ReplayEventKind.Click && !game.TryGetControl(e.Name!, out _))
+                if (e.Kind == ReplayEventKind.Click && !game.TryGetControl(e.Name!, out _) && screens?.ControlNames.Contains(e.Name!) != true)
                     throw new ReplayScriptException(script.Source, e.Line,
-                        $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames)}.");
+                        $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames.Concat(screens?.ControlNames ?? []))}.");
             }
-            return new ReplayRunner(engine, input, script, game, log);
+            return new ReplayRunner(engine, input, script, game, log, screens);
         }
         catch
         {
@@ -141,11 +146,11 @@ public sealed class ReplayRunner : IDisposable
     {
         switch (e.Kind)
         {
+            case ReplayEventKind.Click when _game.TryGetControl(e.Name!, out var button):
+                Tap(ControlCentre(button));
+                break;
             case ReplayEventKind.Click:
-                _game.TryGetControl(e.Name!, out var button);
-                var centre = ControlCentre(button);
-                _input.PointerDown(centre);
-                _input.PointerUp(centre);
+                ClickScreen(e);
                 break;
             case ReplayEventKind.PointerDown:
                 _input.PointerDown(e.Value);
@@ -158,6 +163,25 @@ public sealed class ReplayRunner : IDisposable
                 _input.SetKeyAxis(e.Value);
                 break;
         }
+    }
+
+    private void Tap(Vector2 point)
+    {
+        _input.PointerDown(point);
+        _input.PointerUp(point);
+    }
+
+    /// <summary>A control of a drawn screen: tapped where it is now, or the back key; nothing when it is not up.</summary>
+    private void ClickScreen(ReplayEvent e)
+    {
+        if (_screens?.Locate(e.Name!) is not { } target)
+        {
+            // Logged, so the dump shows the input and the screens disagreeing; the run goes on.
+            _engine.Log.Warning($"Replay line {e.Line}: \"{e.Name}\" is not on screen at {e.Time:R} s; the click does nothing.");
+            return;
+        }
+        if (target.BackKey) _input.PressBack();
+        else Tap(target.ScreenPoint);
     }
 
     private static Vector2 ControlCentre(Button button)

@@ -46,10 +46,68 @@ public sealed class ReplaySeamTests
         Assert.Equal(0.25f, half.GetProperty("t").GetSingle());
     }
 
+    [Fact]
+    public void ClicksOnADrawnScreen_TapWhereItIsNowOrPressBack_AndOneNotOnScreenIsLoggedAndDoesNothing()
+    {
+        using var test = new TestEngine(seed: 1);
+        var input = new RecordingInput(new HeadlessReplayInput(test.Backend));
+        var screens = new OneScreen();
+        var script = ReplayScript.Parse(
+            "{\"t\":0.1,\"click\":\"screen.ok\"}\n{\"t\":0.2,\"click\":\"screen.back\"}\n{\"t\":0.3,\"click\":\"screen.gone\"}\n", "inline");
+        using var output = new MemoryStream();
+
+        using (var runner = ReplayRunner.Start(test.Engine, input, script, screens))
+            runner.PlayTo(0.5f, output);
+
+        Assert.Equal(new[] { new Vector2(12f, 34f) }, input.Points);
+        Assert.Equal(2, input.PointerChanges);
+        Assert.Equal(1, input.BackPresses);
+        Assert.Equal(new[] { "screen.ok", "screen.back", "screen.gone" }, screens.Located);
+        using var dump = JsonDocument.Parse(output.ToArray());
+        var log = dump.RootElement[0].GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
+        Assert.Contains(log, l => l.Contains("Replay line 3: \"screen.gone\" is not on screen at 0.3 s; the click does nothing.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AClickNamingNeitherAGameControlNorAScreens_IsRefusedWithEveryName()
+    {
+        using var test = new TestEngine(seed: 1);
+        var script = ReplayScript.Parse("{\"t\":0.1,\"click\":\"screen.nope\"}\n", "inline");
+
+        var e = Assert.Throws<ReplayScriptException>(() => ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), script, new OneScreen()));
+
+        Assert.Contains("unknown control \"screen.nope\"", e.Message);
+        Assert.Contains("startButton", e.Message);
+        Assert.Contains("screen.gone", e.Message);
+    }
+
+    /// <summary>A screen with an "ok" button at a fixed point, a back-key control, and a control never on screen.</summary>
+    private sealed class OneScreen : IReplayScreens
+    {
+        public List<string> Located { get; } = new();
+
+        public IReadOnlyList<string> ControlNames { get; } = ["screen.ok", "screen.back", "screen.gone"];
+
+        public ReplayTarget? Locate(string control)
+        {
+            Located.Add(control);
+            return control switch
+            {
+                "screen.ok" => ReplayTarget.Tap(new Vector2(12f, 34f)),
+                "screen.back" => ReplayTarget.Back,
+                _ => null,
+            };
+        }
+    }
+
     /// <summary>Passes everything on and counts the pointer changes.</summary>
     private sealed class RecordingInput(IReplayInput inner) : IReplayInput
     {
         public int PointerChanges { get; private set; }
+
+        public List<Vector2> Points { get; } = new();
+
+        public int BackPresses { get; private set; }
 
         public float FrameDuration => inner.FrameDuration;
 
@@ -58,6 +116,7 @@ public sealed class ReplaySeamTests
         public void PointerDown(Vector2 screen)
         {
             PointerChanges++;
+            Points.Add(screen);
             inner.PointerDown(screen);
         }
 
@@ -68,5 +127,11 @@ public sealed class ReplaySeamTests
         }
 
         public void SetKeyAxis(Vector2 axis) => inner.SetKeyAxis(axis);
+
+        public void PressBack()
+        {
+            BackPresses++;
+            inner.PressBack();
+        }
     }
 }
