@@ -15,7 +15,6 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
     private readonly RaylibBackend _window = new();
     private readonly Queue<(bool Down, Vector2 Position)> _pointer = new();
     private Vector2 _axis;
-    private bool _back;
     private Vector2 _pointerPosition;
 
     public string Name => "raylib (scripted)";
@@ -45,8 +44,6 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
             input.SetPointer(e.Down, e.Position);
         }
         input.SetKeyAxis(_axis);
-        if (_back) input.PressBack();
-        _back = false;
         return FrameDuration;
     }
 
@@ -59,8 +56,6 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
     public void PointerUp(Vector2 screen) => _pointer.Enqueue((false, screen));
 
     public void SetKeyAxis(Vector2 axis) => _axis = axis;
-
-    public void PressBack() => _back = true;
 
     public void Dispose() => _window.Dispose();
 }

@@ -89,7 +89,9 @@ internal static class AppRunner
         DesktopDevice.Install(device);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
-        FrameworkStartup.Start(engine, DevelopmentBuild);
+        // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
+        // give the same dump.
+        FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
 
         if (script is not null)
         {

@@ -17,6 +17,4 @@ public sealed class HeadlessReplayInput(HeadlessBackend backend) : IReplayInput
     public void PointerUp(Vector2 screen) => _backend.PointerUp(screen);
 
     public void SetKeyAxis(Vector2 axis) => _backend.SetKeyAxis(axis);
-
-    public void PressBack() => _backend.PressBack();
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Driftwell.Game.Replay;
 
 /// <summary>
-/// Where a replay feeds its input: a back-end that takes queued pointer changes (one per frame), a
-/// steering axis and the back key, and runs frames of a duration known ahead.
+/// Where a replay feeds its input: a back-end that takes queued pointer changes (one per frame) and a
+/// steering axis, and runs frames of a duration known ahead.
 /// </summary>
 public interface IReplayInput
 {
@@ -18,7 +18,4 @@ public interface IReplayInput
     void PointerUp(Vector2 screen);
 
     void SetKeyAxis(Vector2 axis);
-
-    /// <summary>Presses the back key (Escape) in the next frame.</summary>
-    void PressBack();
 }

@@ -13,7 +13,9 @@ namespace Driftwell.Game.Replay;
 /// the frame durations), so a time scale of 0 or a pause cannot stall a replay. An event at time t acts
 /// in the frame during which that clock reaches t. Pointer changes are fed one per frame (a click is a
 /// press and, one frame later, a release on the centre of the control); a snapshot is taken at the end
-/// of its frame, and one more, labelled "end", when the run stops.
+/// of its frame, and one more, labelled "end", when the run stops. A click on a control of a screen
+/// drawn over the game (<see cref="IReplayScreens"/>) is pressed between two frames, once that control
+/// is up: the device's screens come up when asks that take frames get there.
 /// </remarks>
 public sealed class ReplayRunner : IDisposable
 {
@@ -34,6 +36,7 @@ public sealed class ReplayRunner : IDisposable
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
     private readonly IReplayScreens? _screens;
+    private readonly Queue<ReplayEvent> _screenClicks = new();
     private int _next;
 
     private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log, IReplayScreens? screens)
@@ -132,12 +135,16 @@ public sealed class ReplayRunner : IDisposable
                 if (e.Kind == ReplayEventKind.Dump) dueDumps.Add(e.Name!);
                 else Apply(e);
             }
+            PressWaitingScreenControl();
             _engine.RunFrame();
             foreach (var label in dueDumps) dump.Snapshot(label, _game, _log.Take());
             dueDumps.Clear();
         }
         while (_engine.Time.RealtimeSinceStartup < seconds && !_input.CloseRequested);
 
+        foreach (var e in _screenClicks)
+            _engine.Log.Warning($"Replay line {e.Line}: \"{e.Name}\" never came on screen; the click did nothing.");
+        _screenClicks.Clear();
         dump.Snapshot(EndLabel, _game, _log.Take());
         dump.Finish();
     }
@@ -150,7 +157,7 @@ public sealed class ReplayRunner : IDisposable
                 Tap(ControlCentre(button));
                 break;
             case ReplayEventKind.Click:
-                ClickScreen(e);
+                _screenClicks.Enqueue(e);
                 break;
             case ReplayEventKind.PointerDown:
                 _input.PointerDown(e.Value);
@@ -171,17 +178,13 @@ public sealed class ReplayRunner : IDisposable
         _input.PointerUp(point);
     }
 
-    /// <summary>A control of a drawn screen: tapped where it is now, or the back key; nothing when it is not up.</summary>
-    private void ClickScreen(ReplayEvent e)
+    /// <summary>
+    /// The oldest click on a drawn screen that is due, pressed between two frames once its control is on
+    /// screen; the later ones wait behind it, one press a frame, as taps come.
+    /// </summary>
+    private void PressWaitingScreenControl()
     {
-        if (_screens?.Locate(e.Name!) is not { } target)
-        {
-            // Logged, so the dump shows the input and the screens disagreeing; the run goes on.
-            _engine.Log.Warning($"Replay line {e.Line}: \"{e.Name}\" is not on screen at {e.Time:R} s; the click does nothing.");
-            return;
-        }
-        if (target.BackKey) _input.PressBack();
-        else Tap(target.ScreenPoint);
+        if (_screenClicks.Count > 0 && _screens!.Press(_screenClicks.Peek().Name!)) _screenClicks.Dequeue();
     }
 
     private static Vector2 ControlCentre(Button button)

@@ -15,11 +15,12 @@ public sealed class ReplaySeamTests
         var script = ReplayScript.Load(Path.Combine(ReplayRun.Examples, "replay-first-trip.jsonl"));
         using var output = new MemoryStream();
 
-        using (var runner = ReplayRunner.Start(test.Engine, input, script))
+        using (var runner = ReplayRunner.Start(test.Engine, input, script, ReplayRun.WithoutDevice))
             runner.PlayTo(41f, output);
 
-        Assert.Equal(File.ReadAllBytes(Path.Combine(ReplayRun.Examples, "replay-first-trip.expected.json")), output.ToArray());
-        Assert.Equal(script.Events.Count(e => e.Kind == ReplayEventKind.Click) * 2 + script.Events.Count(e => e.Kind is ReplayEventKind.PointerDown or ReplayEventKind.PointerUp),
+        var expected = File.ReadAllText(Path.Combine(ReplayRun.Examples, "replay-first-trip.expected.json"));
+        Assert.Equal(ReplayRun.GamePart(expected), ReplayRun.GamePart(System.Text.Encoding.UTF8.GetString(output.ToArray())));
+        Assert.Equal(script.Events.Count(e => e.Kind == ReplayEventKind.Click && !ReplayRun.WithoutDevice.ControlNames.Contains(e.Name!)) * 2 + script.Events.Count(e => e.Kind is ReplayEventKind.PointerDown or ReplayEventKind.PointerUp),
             input.PointerChanges);
     }
 
@@ -47,25 +48,22 @@ public sealed class ReplaySeamTests
     }
 
     [Fact]
-    public void ClicksOnADrawnScreen_TapWhereItIsNowOrPressBack_AndOneNotOnScreenIsLoggedAndDoesNothing()
+    public void ClicksOnADrawnScreen_WaitUntilTheControlIsUp_AreOneAFrameInOrder_AndOneNeverUpIsLogged()
     {
-        using var test = new TestEngine(seed: 1);
-        var input = new RecordingInput(new HeadlessReplayInput(test.Backend));
-        var screens = new OneScreen();
+        using var test = new TestEngine(seed: 1, frameDuration: 1f / 64f);
+        var screens = new OneScreen(test.Engine, upFromFrame: 10);
         var script = ReplayScript.Parse(
-            "{\"t\":0.1,\"click\":\"screen.ok\"}\n{\"t\":0.2,\"click\":\"screen.back\"}\n{\"t\":0.3,\"click\":\"screen.gone\"}\n", "inline");
+            "{\"t\":0.0,\"click\":\"screen.ok\"}\n{\"t\":0.0,\"click\":\"screen.back\"}\n{\"t\":0.2,\"click\":\"screen.gone\"}\n", "inline");
         using var output = new MemoryStream();
 
-        using (var runner = ReplayRunner.Start(test.Engine, input, script, screens))
+        using (var runner = ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), script, screens))
             runner.PlayTo(0.5f, output);
 
-        Assert.Equal(new[] { new Vector2(12f, 34f) }, input.Points);
-        Assert.Equal(2, input.PointerChanges);
-        Assert.Equal(1, input.BackPresses);
-        Assert.Equal(new[] { "screen.ok", "screen.back", "screen.gone" }, screens.Located);
+        // Pressed before frames 11 and 12: the screen was up from frame 10 on.
+        Assert.Equal(new[] { ("screen.ok", 10), ("screen.back", 11) }, screens.Pressed);
         using var dump = JsonDocument.Parse(output.ToArray());
-        var log = dump.RootElement[0].GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
-        Assert.Contains(log, l => l.Contains("Replay line 3: \"screen.gone\" is not on screen at 0.3 s; the click does nothing.", StringComparison.Ordinal));
+        var log = dump.RootElement[dump.RootElement.GetArrayLength() - 1].GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
+        Assert.Contains(log, l => l.Contains("Replay line 3: \"screen.gone\" never came on screen; the click did nothing.", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -74,29 +72,26 @@ public sealed class ReplaySeamTests
         using var test = new TestEngine(seed: 1);
         var script = ReplayScript.Parse("{\"t\":0.1,\"click\":\"screen.nope\"}\n", "inline");
 
-        var e = Assert.Throws<ReplayScriptException>(() => ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), script, new OneScreen()));
+        var e = Assert.Throws<ReplayScriptException>(() =>
+            ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), script, new OneScreen(test.Engine, 0)));
 
         Assert.Contains("unknown control \"screen.nope\"", e.Message);
         Assert.Contains("startButton", e.Message);
         Assert.Contains("screen.gone", e.Message);
     }
 
-    /// <summary>A screen with an "ok" button at a fixed point, a back-key control, and a control never on screen.</summary>
-    private sealed class OneScreen : IReplayScreens
+    /// <summary>A screen up from a given frame with an "ok" and a "back" control, and a control never on screen.</summary>
+    private sealed class OneScreen(Driftwell.Engine.GameEngine engine, int upFromFrame) : IReplayScreens
     {
-        public List<string> Located { get; } = new();
+        public List<(string Control, int Frame)> Pressed { get; } = new();
 
         public IReadOnlyList<string> ControlNames { get; } = ["screen.ok", "screen.back", "screen.gone"];
 
-        public ReplayTarget? Locate(string control)
+        public bool Press(string control)
         {
-            Located.Add(control);
-            return control switch
-            {
-                "screen.ok" => ReplayTarget.Tap(new Vector2(12f, 34f)),
-                "screen.back" => ReplayTarget.Back,
-                _ => null,
-            };
+            if (control == "screen.gone" || engine.FrameCount < upFromFrame) return false;
+            Pressed.Add((control, engine.FrameCount));
+            return true;
         }
     }
 
@@ -105,10 +100,6 @@ public sealed class ReplaySeamTests
     {
         public int PointerChanges { get; private set; }
 
-        public List<Vector2> Points { get; } = new();
-
-        public int BackPresses { get; private set; }
-
         public float FrameDuration => inner.FrameDuration;
 
         public bool CloseRequested => inner.CloseRequested;
@@ -116,7 +107,6 @@ public sealed class ReplaySeamTests
         public void PointerDown(Vector2 screen)
         {
             PointerChanges++;
-            Points.Add(screen);
             inner.PointerDown(screen);
         }
 
@@ -127,11 +117,5 @@ public sealed class ReplaySeamTests
         }
 
         public void SetKeyAxis(Vector2 axis) => inner.SetKeyAxis(axis);
-
-        public void PressBack()
-        {
-            BackPresses++;
-            inner.PressBack();
-        }
     }
 }
