@@ -4,6 +4,7 @@ using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
 using Driftwell.Game.Replay;
 using Velmora;
+using Velmora.Advertisements;
 using Velmora.Host;
 
 namespace Driftwell.App;
@@ -31,10 +32,15 @@ internal static class AppRunner
         {
             // A replay starts from an empty store unless told otherwise: stored progress would change the run.
             string? scratch = null;
-            if (script is not null && options.DataDir is null)
+            if (script is not null && (options.DataDir is null || options.CacheDir is null))
             {
+                // The cache too: HOME's folders must not reach into a replay.
                 scratch = Path.Combine(Path.GetTempPath(), "driftwell-replay-" + Guid.NewGuid().ToString("N"));
-                options = options with { DataDir = scratch };
+                options = options with
+                {
+                    DataDir = options.DataDir ?? Path.Combine(scratch, "data"),
+                    CacheDir = options.CacheDir ?? Path.Combine(scratch, "cache"),
+                };
             }
             try
             {
@@ -87,6 +93,8 @@ internal static class AppRunner
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
         using var device = new DesktopDevice(engine);
         DesktopDevice.Install(device);
+        SeededGuid.Reseed(seed);
+        if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release

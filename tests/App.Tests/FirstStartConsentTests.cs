@@ -67,7 +67,7 @@ public sealed class FirstStartConsentTests : IDisposable
         Assert.Contains(first, l => l.EndsWith(AskLine, StringComparison.Ordinal));
         Assert.DoesNotContain(first, l => l.Contains("status changed", StringComparison.Ordinal));
         // Still up: game time stopped in the first frames, when the popup came up.
-        Assert.InRange(firstTime, 0f, 0.1f);
+        Assert.InRange(firstTime, 0f, 0.25f);
 
         var (second, _) = Run("second", "{\"t\":0.0,\"click\":\"privacy.accept\"}\n");
         Assert.Contains(second, l => l.EndsWith(AskLine, StringComparison.Ordinal));

@@ -68,6 +68,8 @@ public sealed class PrivacyPopupModel
     {
         ArgumentNullException.ThrowIfNull(content);
         if (IsShown) _device.Log.Warning("The privacy popup was asked to show while it is up; it shows the new texts.");
+        // The links are the ones the player can open: the log says which the locale chose.
+        _device.Log.Info($"Privacy popup up: \"{content.Title}\", privacy policy {content.PrivacyPolicyUrl}, terms {content.TermsOfServiceUrl}.");
         Content = content;
         IsCancelMessageShown = false;
         if (PauseHost && _pausedTimeScale is null) PauseGame();
