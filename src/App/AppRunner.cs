@@ -1,4 +1,6 @@
 using Driftwell.Device;
+using Driftwell.Device.Advertisements;
+using Driftwell.Device.Profile;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -94,6 +96,7 @@ internal static class AppRunner
         using var device = new DesktopDevice(engine);
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
+        ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
@@ -140,6 +143,19 @@ internal static class AppRunner
         var backend = new HeadlessBackend();
         replayInput = new HeadlessReplayInput(backend);
         return backend;
+    }
+
+    /// <summary>
+    /// The device's settings: its profile in its folder (a replay's are the defaults with en_US), then
+    /// what --device and --locale say for this run.
+    /// </summary>
+    private static void ApplyDeviceProfile(DesktopDevice device, GameEngine engine, ApplicationPaths paths, AppOptions options, bool replay)
+    {
+        var folder = Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName);
+        var profile = replay ? ReplayDevice.Profile : DeviceProfile.LoadOrCreate(folder, engine.Log);
+        // Checked by the command line already.
+        foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
+        profile.ApplyTo(device, folder, engine.Random.Seed);
     }
 
     private static int Refuse(TextWriter errors, string message)

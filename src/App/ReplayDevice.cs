@@ -1,5 +1,5 @@
 using Driftwell.Device;
-using Driftwell.Device.Locale;
+using Driftwell.Device.Profile;
 using Driftwell.Engine;
 
 namespace Driftwell.App;
@@ -16,11 +16,9 @@ internal static class ReplayDevice
     /// <summary>Frames between a request to the device and its answer in a replay.</summary>
     public const int AnswerFrames = 2;
 
-    /// <summary>Sets <paramref name="device"/> up for a replay; before anything asks it for its locale or posts an answer.</summary>
-    public static void Prepare(DesktopDevice device, GameEngine engine)
-    {
-        var locale = device.Shared(() => new DesktopLocale { Override = Locale });
-        if (locale.Override != Locale) engine.Log.Warning($"The device's locale was read before the replay set it to {Locale}.");
-        device.JavaThread.HoldForFrames(engine, AnswerFrames);
-    }
+    /// <summary>The profile of a replay's device: the defaults with the locale en_US; the file in the data folder is not read.</summary>
+    public static DeviceProfile Profile { get; } = DeviceProfile.Default with { Locale = Locale };
+
+    /// <summary>Sets <paramref name="device"/> up for a replay; before anything posts an answer.</summary>
+    public static void Prepare(DesktopDevice device, GameEngine engine) => device.JavaThread.HoldForFrames(engine, AnswerFrames);
 }

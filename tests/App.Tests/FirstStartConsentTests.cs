@@ -20,7 +20,7 @@ public sealed class FirstStartConsentTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     /// <summary>One replay run on the test's data folder; the log lines of its dump and the game time of its "later" snapshot.</summary>
-    private (List<string> Log, float GameTime) Run(string name, string events)
+    private (List<string> Log, float GameTime) Run(string name, string events, params string[] more)
     {
         var input = Path.Combine(_root, name + ".jsonl");
         var dump = Path.Combine(_root, name + ".json");
@@ -31,8 +31,9 @@ public sealed class FirstStartConsentTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Driftwell.dll"), "--headless", "--seed", "3", "--input", input, "--dump", dump,
-                     "--data-dir", Path.Combine(_root, "data"), "--cache-dir", Path.Combine(_root, "cache") })
+        string[] args = [Path.Combine(AppContext.BaseDirectory, "Driftwell.dll"), "--headless", "--seed", "3", "--input", input, "--dump", dump,
+            "--data-dir", Path.Combine(_root, "data"), "--cache-dir", Path.Combine(_root, "cache"), .. more];
+        foreach (var arg in args)
             start.ArgumentList.Add(arg);
         using (var child = Process.Start(start)!)
         {
@@ -58,6 +59,24 @@ public sealed class FirstStartConsentTests : IDisposable
         Assert.DoesNotContain(second, l => l.Contains("AskForConsentAsync", StringComparison.Ordinal));
         // The popup's pause cost the first run no game time: it was answered between two frames.
         Assert.Equal(secondTime, firstTime);
+    }
+
+    public static TheoryData<string[], string> Locales => new()
+    {
+        { [], "privacy policy https://driftwell.example/privacy, terms https://driftwell.example/terms." },
+        { ["--locale", "de_DE"], "privacy policy https://driftwell.example/de/datenschutz, terms https://driftwell.example/de/nutzungsbedingungen." },
+        { ["--device", "locale=de_CH"], "privacy policy https://driftwell.example/de/datenschutz, terms https://driftwell.example/de/nutzungsbedingungen." },
+        { ["--locale", "fr_FR"], "privacy policy https://driftwell.example/privacy, terms https://driftwell.example/terms." },
+    };
+
+    /// <summary>A replay's device is en_US unless the command line says otherwise; the links follow its language.</summary>
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void ThePopupsLinks_FollowTheLanguageTheCommandLineGivesTheDevice(string[] args, string links)
+    {
+        var (log, _) = Run("links", "", args);
+
+        Assert.Contains(log, l => l.EndsWith("Privacy popup up: \"Important Notice\", " + links, StringComparison.Ordinal));
     }
 
     [Fact]
