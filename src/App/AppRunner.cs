@@ -107,7 +107,7 @@ internal static class AppRunner
         if (script is not null)
         {
             var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
-            var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DeviceReplayScreens(device));
+            var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DesktopReplayDevice(device));
             Shutdown(engine);
             return code;
         }

@@ -79,6 +79,19 @@ public sealed class FirstStartConsentTests : IDisposable
         Assert.Contains(log, l => l.EndsWith("Privacy popup up: \"Important Notice\", " + links, StringComparison.Ordinal));
     }
 
+    /// <summary>The switch flipped mid-run reaches the consent service, which records the platform's change.</summary>
+    [Fact]
+    public void LimitAdTrackingFlippedWhileRunning_IsRecordedAsThePlatformsDecision()
+    {
+        Run("flip", "{\"t\":0.0,\"click\":\"privacy.accept\"}\n{\"t\":0.3,\"device\":\"limitAdTracking=true\"}\n");
+
+        var record = File.ReadAllLines(Path.Combine(_root, "data", "consent-record.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Contains(record, l => l.GetProperty("consentType").GetString() == "PrivacyPolicy" && l.GetProperty("source").GetString() == "PrivacyPolicyView");
+        var last = record[^1];
+        Assert.Equal(("AdvertisingIdentifier", "Granted", "Denied", "platform"),
+            (last.GetProperty("consentType").GetString(), last.GetProperty("oldStatus").GetString(), last.GetProperty("newStatus").GetString(), last.GetProperty("source").GetString()));
+    }
+
     [Fact]
     public void APopupLeftWithoutAccepting_StoresNothing_AndTheNextStartAsksAgain()
     {

@@ -14,7 +14,7 @@ namespace Driftwell.Game.Replay;
 /// in the frame during which that clock reaches t. Pointer changes are fed one per frame (a click is a
 /// press and, one frame later, a release on the centre of the control); a snapshot is taken at the end
 /// of its frame, and one more, labelled "end", when the run stops. A click on a control of a screen
-/// drawn over the game (<see cref="IReplayScreens"/>) is pressed between two frames, once that control
+/// drawn over the game (<see cref="IReplayDevice"/>) is pressed between two frames, once that control
 /// is up: the device's screens come up when asks that take frames get there.
 /// </remarks>
 public sealed class ReplayRunner : IDisposable
@@ -35,18 +35,18 @@ public sealed class ReplayRunner : IDisposable
     private readonly ReplayScript _script;
     private readonly DriftwellGame _game;
     private readonly ReplayLogCollector _log;
-    private readonly IReplayScreens? _screens;
+    private readonly IReplayDevice? _device;
     private readonly Queue<ReplayEvent> _screenClicks = new();
     private int _next;
 
-    private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log, IReplayScreens? screens)
+    private ReplayRunner(GameEngine engine, IReplayInput input, ReplayScript script, DriftwellGame game, ReplayLogCollector log, IReplayDevice? device)
     {
         _engine = engine;
         _input = input;
         _script = script;
         _game = game;
         _log = log;
-        _screens = screens;
+        _device = device;
     }
 
     public DriftwellGame Game => _game;
@@ -57,10 +57,10 @@ public sealed class ReplayRunner : IDisposable
     /// plays until <paramref name="seconds"/> (or, when null, until the last event's time) and streams the
     /// dump into <paramref name="dump"/> (none when null), which is completed only when the run is.
     /// Problems are written to <paramref name="errors"/>; the result is the process exit code. Clicks may
-    /// also name controls of <paramref name="screens"/>, the screens drawn over the game.
+    /// also name controls of the screens <paramref name="device"/> draws over the game, and "device" events change its settings.
     /// </summary>
     public static int Play(GameEngine engine, IReplayInput input, ReplayScript script, ReplayDumpFile? dump, float? seconds, TextWriter errors,
-        IReplayScreens? screens = null)
+        IReplayDevice? device = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(input);
@@ -68,7 +68,7 @@ public sealed class ReplayRunner : IDisposable
         ArgumentNullException.ThrowIfNull(errors);
         try
         {
-            using var runner = Start(engine, input, script, screens);
+            using var runner = Start(engine, input, script, device);
             runner.PlayTo(seconds ?? runner.LastEventTime, dump?.Stream ?? Stream.Null);
             dump?.Complete();
             return Success;
@@ -88,9 +88,9 @@ public sealed class ReplayRunner : IDisposable
     /// <summary>
     /// Loads the game scene for <paramref name="script"/> and checks that every control it clicks exists;
     /// an unknown one is a <see cref="ReplayScriptException"/> naming its line. The controls of
-    /// <paramref name="screens"/> are known names too; they are looked for when their events act.
+    /// <paramref name="device"/>'s screens are known names too, looked for when their events act; its settings are checked here.
     /// </summary>
-    public static ReplayRunner Start(GameEngine engine, IReplayInput input, ReplayScript script, IReplayScreens? screens = null)
+    public static ReplayRunner Start(GameEngine engine, IReplayInput input, ReplayScript script, IReplayDevice? device = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(input);
@@ -101,11 +101,13 @@ public sealed class ReplayRunner : IDisposable
             var game = DriftwellScene.Load(engine);
             foreach (var e in script.Events)
             {
-                if (e.Kind == ReplayEventKind.Click && !game.TryGetControl(e.Name!, out _) && screens?.ControlNames.Contains(e.Name!) != true)
+                if (e.Kind == ReplayEventKind.Click && !game.TryGetControl(e.Name!, out _) && device?.ControlNames.Contains(e.Name!) != true)
                     throw new ReplayScriptException(script.Source, e.Line,
-                        $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames.Concat(screens?.ControlNames ?? []))}.");
+                        $"unknown control \"{e.Name}\"; the controls are {string.Join(", ", game.ControlNames.Concat(device?.ControlNames ?? []))}.");
+                if (e.Kind == ReplayEventKind.Device && (device is null ? "this run has no device" : device.CheckSetting(e.Name!)) is { } problem)
+                    throw new ReplayScriptException(script.Source, e.Line, $"\"device\" {e.Name}: {problem}.");
             }
-            return new ReplayRunner(engine, input, script, game, log, screens);
+            return new ReplayRunner(engine, input, script, game, log, device);
         }
         catch
         {
@@ -165,6 +167,9 @@ public sealed class ReplayRunner : IDisposable
             case ReplayEventKind.PointerUp:
                 _input.PointerUp(e.Value);
                 break;
+            case ReplayEventKind.Device:
+                _device!.ChangeSetting(e.Name!);
+                break;
             case ReplayEventKind.Joystick:
                 // The joystick takes the keyboard's axis when no drag holds it: the same path the arrow keys take.
                 _input.SetKeyAxis(e.Value);
@@ -184,7 +189,7 @@ public sealed class ReplayRunner : IDisposable
     /// </summary>
     private void PressWaitingScreenControl()
     {
-        if (_screenClicks.Count > 0 && _screens!.Press(_screenClicks.Peek().Name!)) _screenClicks.Dequeue();
+        if (_screenClicks.Count > 0 && _device!.Press(_screenClicks.Peek().Name!)) _screenClicks.Dequeue();
     }
 
     private static Vector2 ControlCentre(Button button)

@@ -16,14 +16,18 @@ internal static class ReplayRun
     /// The device's privacy popup as a game-only run meets it: never on screen, its clicks answered at
     /// once, so the example input (which accepts it) plays as it does in the app.
     /// </summary>
-    private sealed class NoDeviceScreens : IReplayScreens
+    private sealed class NoDeviceScreens : IReplayDevice
     {
         public IReadOnlyList<string> ControlNames { get; } = ["privacy.accept", "privacy.policy", "privacy.terms", "privacy.outside", "privacy.escape"];
 
         public bool Press(string control) => true;
+
+        public string? CheckSetting(string setting) => "a game-only run has no device settings";
+
+        public void ChangeSetting(string setting) => throw new InvalidOperationException("A game-only run has no device settings.");
     }
 
-    public static IReplayScreens WithoutDevice { get; } = new NoDeviceScreens();
+    public static IReplayDevice WithoutDevice { get; } = new NoDeviceScreens();
 
     /// <summary>
     /// The game's part of a dump: every snapshot without its log, which is where the framework's and the

@@ -67,6 +67,22 @@ public sealed class ReplaySeamTests
     }
 
     [Fact]
+    public void ADeviceEvent_ChangesTheSettingInItsFrame_AndOneTheDeviceRefuses_StopsTheReplayAtItsLine()
+    {
+        using var test = new TestEngine(seed: 1, frameDuration: 1f / 64f);
+        var device = new OneScreen(test.Engine, 0);
+        var script = ReplayScript.Parse("{\"t\":0.25,\"device\":\"switch=on\"}\n", "inline");
+        using (var runner = ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), script, device))
+            runner.PlayTo(0.5f, Stream.Null);
+
+        // Applied before frame 16, the one during which the clock reaches a quarter of a second.
+        Assert.Equal(new[] { ("switch=on", 15) }, device.Changed);
+        var bad = ReplayScript.Parse("{\"t\":0.1,\"dump\":\"a\"}\n{\"t\":0.2,\"device\":\"switch=off\"}\n", "inline");
+        var e = Assert.Throws<ReplayScriptException>(() => ReplayRunner.Start(test.Engine, new HeadlessReplayInput(test.Backend), bad, device));
+        Assert.Contains("line 2: \"device\" switch=off: only switch=on.", e.Message);
+    }
+
+    [Fact]
     public void AClickNamingNeitherAGameControlNorAScreens_IsRefusedWithEveryName()
     {
         using var test = new TestEngine(seed: 1);
@@ -81,7 +97,7 @@ public sealed class ReplaySeamTests
     }
 
     /// <summary>A screen up from a given frame with an "ok" and a "back" control, and a control never on screen.</summary>
-    private sealed class OneScreen(Driftwell.Engine.GameEngine engine, int upFromFrame) : IReplayScreens
+    private sealed class OneScreen(Driftwell.Engine.GameEngine engine, int upFromFrame) : IReplayDevice
     {
         public List<(string Control, int Frame)> Pressed { get; } = new();
 
@@ -93,6 +109,12 @@ public sealed class ReplaySeamTests
             Pressed.Add((control, engine.FrameCount));
             return true;
         }
+
+        public List<(string Setting, int Frame)> Changed { get; } = new();
+
+        public string? CheckSetting(string setting) => setting == "switch=on" ? null : "only switch=on";
+
+        public void ChangeSetting(string setting) => Changed.Add((setting, engine.FrameCount));
     }
 
     /// <summary>Passes everything on and counts the pointer changes.</summary>
