@@ -32,5 +32,8 @@ internal sealed record AppOptions
     /// <summary>Which scene to open: "game" (default) or "demo".</summary>
     public string Scene { get; init; } = "game";
 
+    /// <summary>Device settings for this run (<c>--device KEY=VALUE</c>, <c>--locale</c>), in the order given; later ones win.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> DeviceSettings { get; init; } = [];
+
     public bool Help { get; init; }
 }

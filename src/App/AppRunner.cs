@@ -1,9 +1,12 @@
 using Driftwell.Device;
+using Driftwell.Device.Advertisements;
+using Driftwell.Device.Profile;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
 using Driftwell.Game.Replay;
 using Velmora;
+using Velmora.Advertisements;
 using Velmora.Host;
 
 namespace Driftwell.App;
@@ -31,10 +34,15 @@ internal static class AppRunner
         {
             // A replay starts from an empty store unless told otherwise: stored progress would change the run.
             string? scratch = null;
-            if (script is not null && options.DataDir is null)
+            if (script is not null && (options.DataDir is null || options.CacheDir is null))
             {
+                // The cache too: HOME's folders must not reach into a replay.
                 scratch = Path.Combine(Path.GetTempPath(), "driftwell-replay-" + Guid.NewGuid().ToString("N"));
-                options = options with { DataDir = scratch };
+                options = options with
+                {
+                    DataDir = options.DataDir ?? Path.Combine(scratch, "data"),
+                    CacheDir = options.CacheDir ?? Path.Combine(scratch, "cache"),
+                };
             }
             try
             {
@@ -87,14 +95,19 @@ internal static class AppRunner
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
         using var device = new DesktopDevice(engine);
         DesktopDevice.Install(device);
+        SeededGuid.Reseed(seed);
+        ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
-        FrameworkStartup.Start(engine, DevelopmentBuild);
+        // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
+        // give the same dump.
+        FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
 
         if (script is not null)
         {
             var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
-            var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors);
+            var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DesktopReplayDevice(device));
             Shutdown(engine);
             return code;
         }
@@ -130,6 +143,19 @@ internal static class AppRunner
         var backend = new HeadlessBackend();
         replayInput = new HeadlessReplayInput(backend);
         return backend;
+    }
+
+    /// <summary>
+    /// The device's settings: its profile in its folder (a replay's are the defaults with en_US), then
+    /// what --device and --locale say for this run.
+    /// </summary>
+    private static void ApplyDeviceProfile(DesktopDevice device, GameEngine engine, ApplicationPaths paths, AppOptions options, bool replay)
+    {
+        var folder = Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName);
+        var profile = replay ? ReplayDevice.Profile : DeviceProfile.LoadOrCreate(folder, engine.Log);
+        // Checked by the command line already.
+        foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
+        profile.ApplyTo(device, folder, engine.Random.Seed);
     }
 
     private static int Refuse(TextWriter errors, string message)

@@ -31,6 +31,28 @@ internal static partial class CommandLine
         ? text
         : throw new CommandLineException($"--scene is \"game\" or \"demo\", not '{text}'.");
 
+    /// <summary>"KEY=VALUE" naming a device setting and a value it takes.</summary>
+    private static KeyValuePair<string, string> DeviceSetting(string option, string text)
+    {
+        var cut = text.IndexOf('=', StringComparison.Ordinal);
+        if (cut <= 0) throw new CommandLineException($"{option} takes KEY=VALUE, such as limitAdTracking=true, not '{text}'.");
+        return DeviceSetting(option, text[..cut], text[(cut + 1)..], text);
+    }
+
+    /// <summary>A value <paramref name="key"/> takes; the message quotes the option's text as given.</summary>
+    private static KeyValuePair<string, string> DeviceSetting(string option, string key, string value, string? given = null)
+    {
+        try
+        {
+            _ = Driftwell.Device.Profile.DeviceProfile.Default.With(key, value);
+        }
+        catch (ArgumentException e)
+        {
+            throw new CommandLineException($"{option} {given ?? value}: {e.Message}.");
+        }
+        return new KeyValuePair<string, string>(key, value);
+    }
+
     /// <summary>A folder or a file: not empty, and a path the system can take.</summary>
     private static string AnyPath(string option, string text)
     {

@@ -1,3 +1,5 @@
+using Driftwell.Device.Profile;
+
 namespace Driftwell.App;
 
 /// <summary>
@@ -22,9 +24,12 @@ internal static partial class CommandLine
           --data-dir DIR        persistent data (stored preferences, logs); default ~/.local/share/Driftwell
           --cache-dir DIR       cache; default ~/.cache/Driftwell
           --packaged-dir PATH   packaged files: a folder or a package archive; default beside the program
+          --device KEY=VALUE    a device setting for this run (repeatable): locale, limitAdTracking,
+                                advertisingIdentifierSupported; the device's profile.json keeps the rest
+          --locale LOCALE       the device's locale for this run, such as de_DE (--device locale=LOCALE)
           --help                show this text
 
-        Numbers are written plainly (no spaces around them); each option is given at most once.
+        Numbers are written plainly (no spaces around them); each option but --device is given at most once.
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -55,10 +60,12 @@ internal static partial class CommandLine
                 "--data-dir" => options with { DataDir = AnyPath(arg, Value()) },
                 "--cache-dir" => options with { CacheDir = AnyPath(arg, Value()) },
                 "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
+                "--device" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, Value())] },
+                "--locale" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, DeviceProfile.LocaleKey, Value())] },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Run with --help for the list."),
             };
             // "-h" and "--help" are one option.
-            if (!seen.Add(arg == "-h" ? "--help" : arg)) throw new CommandLineException($"{arg} is given twice.");
+            if (arg != "--device" && !seen.Add(arg == "-h" ? "--help" : arg)) throw new CommandLineException($"{arg} is given twice.");
         }
         CheckTogether(options);
         return options;

@@ -22,6 +22,16 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["-h"]).Help);
     }
 
+    [Fact]
+    public void Parse_DeviceSettings_AreRepeatable_InOrder_WithTheLocaleAsOne()
+    {
+        var options = CommandLine.Parse(["--device", "limitAdTracking=true", "--locale", "de_DE", "--device", "locale=fr_FR"]);
+
+        Assert.Equal(
+            new[] { KeyValuePair.Create("limitAdTracking", "true"), KeyValuePair.Create("locale", "de_DE"), KeyValuePair.Create("locale", "fr_FR") },
+            options.DeviceSettings);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "Option --frames needs a value.")]
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number above 0, not '0'.")]
@@ -30,6 +40,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not '1.5'.")]
     [InlineData(new[] { "--scene", "menu" }, "--scene is \"game\" or \"demo\", not 'menu'.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'. Run with --help for the list.")]
+    [InlineData(new[] { "--device", "limitAdTracking" }, "--device takes KEY=VALUE, such as limitAdTracking=true, not 'limitAdTracking'.")]
+    [InlineData(new[] { "--device", "dpi=420" }, "--device dpi=420: there is no device setting \"dpi\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported.")]
+    [InlineData(new[] { "--device", "limitAdTracking=yes" }, "--device limitAdTracking=yes: \"limitAdTracking\" is true or false, not 'yes'.")]
+    [InlineData(new[] { "--locale", "C" }, "--locale C: \"locale\" is a locale such as de_DE or empty for the desktop's, not 'C'.")]
+    [InlineData(new[] { "--locale", "de_DE", "--locale", "fr_FR" }, "--locale is given twice.")]
     [InlineData(new[] { "--input", "a.jsonl" }, "--input replays a run headless; add --headless.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; a headless run draws nothing.")]
     [InlineData(new[] { "--frames", " 5" }, "--frames takes a whole number above 0, not ' 5'.")]

@@ -93,6 +93,8 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         // The ship sailed at start cannot be chosen again, so it is bought last, after another one.
         var ships = SavedProgress.ShipButtons.Skip(1).Append(SavedProgress.ShipButtons.First()).ToArray();
         var every = Purchases / (ships.Length + 1);
+        // Every run starts on a fresh store, so the privacy popup is up first; accepting it takes no frame.
+        yield return "{\"t\":0.0,\"click\":\"privacy.accept\"}";
         yield return Click("upgradeButton");
         for (var i = 0; i < Purchases; i++)
         {

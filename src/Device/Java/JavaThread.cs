@@ -1,3 +1,5 @@
+using Driftwell.Engine;
+
 namespace Driftwell.Device.Java;
 
 /// <summary>
@@ -17,6 +19,7 @@ public sealed class JavaThread : IDisposable
     private Thread? _thread;
     private int _pending;
     private bool _stopping;
+    private HeldCallbacks? _held;
 
     internal JavaThread(DesktopDevice device) => _device = device;
 
@@ -31,7 +34,33 @@ public sealed class JavaThread : IDisposable
         get { lock (_gate) return _thread is not null && _thread == Thread.CurrentThread; }
     }
 
-    /// <summary>Runs <paramref name="work"/> on the Java thread after the work posted before it.</summary>
+    /// <summary>Whether posted work is held for the main thread (<see cref="HoldForFrames"/>).</summary>
+    public bool IsHeld
+    {
+        get { lock (_gate) return _held is not null; }
+    }
+
+    /// <summary>
+    /// From now on, work posted here runs on the engine's main thread <paramref name="frames"/> frames
+    /// after it was posted, in the order posted, instead of on the Java thread: what a replay needs, where
+    /// the device's answers must come at the same frames every run. Call on the main thread, before the
+    /// first post.
+    /// </summary>
+    public void HoldForFrames(GameEngine engine, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        lock (_gate)
+        {
+            if (_held is not null) throw new InvalidOperationException("The Java thread already holds its work for the main thread.");
+            var root = engine.CreateObject(HeldCallbacks.ObjectName);
+            engine.DontDestroyOnLoad(root);
+            _held = root.AddComponent<HeldCallbacks>();
+            _held.Attach(this, engine, frames);
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the Java thread after the work posted before it (or held, see <see cref="HoldForFrames"/>).</summary>
     public void Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
@@ -40,6 +69,12 @@ public sealed class JavaThread : IDisposable
             if (_stopping)
             {
                 _device.Log.Warning("Java thread: work posted after the device was shut down was dropped.");
+                return;
+            }
+            if (_held is { } held)
+            {
+                _pending++;
+                held.Hold(work);
                 return;
             }
             _work.Enqueue(work);
@@ -87,6 +122,13 @@ public sealed class JavaThread : IDisposable
         if (thread is not null && thread != Thread.CurrentThread) thread.Join(TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>Runs one piece of held work on the main thread, as the Java thread would run it.</summary>
+    internal void RunHeld(Action work)
+    {
+        using var scope = DesktopDevice.Enter(_device);
+        RunOne(work);
+    }
+
     private void Run()
     {
         using var scope = DesktopDevice.Enter(_device);
@@ -99,23 +141,28 @@ public sealed class JavaThread : IDisposable
                 if (_work.Count == 0) return;
                 work = _work.Dequeue();
             }
-            try
+            RunOne(work);
+        }
+    }
+
+    private void RunOne(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception failure)
+        {
+            // On a phone an uncaught exception here would end the app; on the desktop it is reported
+            // and the thread carries on, so one faulty callback cannot silence every later one.
+            _device.Log.Error("Java thread: uncaught exception in a callback: " + failure);
+        }
+        finally
+        {
+            lock (_gate)
             {
-                work();
-            }
-            catch (Exception failure)
-            {
-                // On a phone an uncaught exception here would end the app; on the desktop it is reported
-                // and the thread carries on, so one faulty callback cannot silence every later one.
-                _device.Log.Error("Java thread: uncaught exception in a callback: " + failure);
-            }
-            finally
-            {
-                lock (_gate)
-                {
-                    _pending--;
-                    Monitor.PulseAll(_gate);
-                }
+                _pending--;
+                Monitor.PulseAll(_gate);
             }
         }
     }

@@ -27,7 +27,11 @@ public sealed class PrivacyPopupModel
     private readonly DesktopDevice _device;
     private float? _pausedTimeScale;
 
-    private PrivacyPopupModel(DesktopDevice device) => _device = device;
+    private PrivacyPopupModel(DesktopDevice device)
+    {
+        _device = device;
+        if (device.Engine is { } engine) Screen = PrivacyPopupScreen.Attach(this, engine);
+    }
 
     /// <summary>Raised after anything the popup shows changed (shown, cancel message, closed).</summary>
     public event Action? Changed;
@@ -52,11 +56,20 @@ public sealed class PrivacyPopupModel
         return device.Shared(() => new PrivacyPopupModel(device));
     }
 
+    /// <summary>The controls a replay can press, in the order the popup shows them.</summary>
+    public static IReadOnlyList<string> ControlNames { get; } =
+        [PrivacyPolicyControl, TermsOfServiceControl, AcceptControl, OutsideControl, EscapeControl];
+
+    /// <summary>The drawing of this popup in the device's window; null on a device without an engine.</summary>
+    public PrivacyPopupScreen? Screen { get; private set; }
+
     /// <summary>Puts the popup up (a second call while it is up replaces what it shows).</summary>
     public void Show(PrivacyPopupContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
         if (IsShown) _device.Log.Warning("The privacy popup was asked to show while it is up; it shows the new texts.");
+        // The links are the ones the player can open: the log says which the locale chose.
+        _device.Log.Info($"Privacy popup up: \"{content.Title}\", privacy policy {content.PrivacyPolicyUrl}, terms {content.TermsOfServiceUrl}.");
         Content = content;
         IsCancelMessageShown = false;
         if (PauseHost && _pausedTimeScale is null) PauseGame();

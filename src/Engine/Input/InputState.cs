@@ -23,11 +23,33 @@ public sealed class InputState
     /// <summary>Steering from the keyboard, each axis in [-1, 1]; zero when no key is held.</summary>
     public Vector2 KeyAxis { get; private set; }
 
+    /// <summary>The back key (Escape on the desktop, the phone's back button) went down in this frame.</summary>
+    public bool BackPressed { get; private set; }
+
+    /// <summary>True once something on screen took this frame's back press (<see cref="TakeBack"/>).</summary>
+    public bool BackTaken { get; private set; }
+
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
     {
         PointerPressed = false;
         PointerReleased = false;
+        BackPressed = false;
+        BackTaken = false;
+    }
+
+    /// <summary>Called by the back-end when the back key went down.</summary>
+    public void PressBack() => BackPressed = true;
+
+    /// <summary>
+    /// A screen that answers the back key takes the press, so it does not also do what the back key does
+    /// with nothing on screen (the window closes). False when there was no press or it was taken already.
+    /// </summary>
+    public bool TakeBack()
+    {
+        if (!BackPressed || BackTaken) return false;
+        BackTaken = true;
+        return true;
     }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;

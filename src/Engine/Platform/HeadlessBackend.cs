@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     // WithNext: delivered in the same frame as the event after it (a press and release between two frames).
     private readonly Queue<(bool Down, Vector2 Position, bool WithNext)> _pointerEvents = new();
     private Vector2 _keyAxis;
+    private bool _backPending;
     private float _frameDuration = 1f / 60f;
 
     public HeadlessBackend(int width = 540, int height = 960)
@@ -77,6 +78,9 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void RequestClose() => CloseRequested = true;
 
+    /// <summary>Presses the back key (Escape) in the next frame.</summary>
+    public void PressBack() => _backPending = true;
+
     public float BeginFrame(InputState input)
     {
         // One pointer change per frame, so a queued press and release span two frames like a real tap;
@@ -87,6 +91,8 @@ public sealed class HeadlessBackend : IPlatformBackend
             if (!e.WithNext) break;
         }
         input.SetKeyAxis(_keyAxis);
+        if (_backPending) input.PressBack();
+        _backPending = false;
         return _frameDuration;
     }
 

@@ -17,4 +17,7 @@ public enum ReplayEventKind
 
     /// <summary>A snapshot of the game goes into the dump.</summary>
     Dump,
+
+    /// <summary>A setting of the device changes ("KEY=VALUE"), as its user changes it while the game runs.</summary>
+    Device,
 }

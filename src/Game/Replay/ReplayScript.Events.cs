@@ -27,7 +27,7 @@ public sealed partial class ReplayScript
                     if (time is not null) throw at.Fail("\"t\" is given twice.");
                     time = ReadTime(property.Value, at);
                     break;
-                case "click" or "pointer" or "joystick" or "dump":
+                case "click" or "pointer" or "joystick" or "dump" or "device":
                     if (kind is not null) throw at.Fail($"one event per line: \"{kind}\" and \"{name}\" are both given.");
                     kind = name;
                     body = property.Value;
@@ -43,17 +43,18 @@ public sealed partial class ReplayScript
                     hasY = true;
                     break;
                 default:
-                    throw at.Fail($"unknown event field \"{Shorten(name)}\"; an event is one of \"click\", \"pointer\", \"joystick\" or \"dump\", with \"t\".");
+                    throw at.Fail($"unknown event field \"{Shorten(name)}\"; an event is one of \"click\", \"pointer\", \"joystick\", \"dump\" or \"device\", with \"t\".");
             }
         }
         if (time is null) throw at.Fail("the event has no time \"t\" (seconds since the start).");
-        if (kind is null) throw at.Fail("unknown event: give one of \"click\", \"pointer\", \"joystick\" or \"dump\".");
+        if (kind is null) throw at.Fail("unknown event: give one of \"click\", \"pointer\", \"joystick\", \"dump\" or \"device\".");
         if (kind != "pointer" && (hasX || hasY)) throw at.Fail($"\"x\" and \"y\" belong to \"pointer\" events, not to \"{kind}\".");
 
         return kind switch
         {
             "click" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Click, ReadName(body, "click", "a control name", at), Vector2.Zero),
             "dump" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Dump, ReadName(body, "dump", "a label", at), Vector2.Zero),
+            "device" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Device, ReadName(body, "device", "a setting KEY=VALUE", at), Vector2.Zero),
             "joystick" => new ReplayEvent(at.Line, time.Value, ReplayEventKind.Joystick, null, ReadDirection(body, at)),
             _ => ReadPointer(time.Value, body, hasX ? x : null, hasY ? y : null, at),
         };

@@ -22,4 +22,12 @@ public sealed class EnginePrefs : IHostPrefs
     public void DeleteKey(string key) => _store.DeleteKey(key);
 
     public void Save() => _store.Save();
+
+    public Task<bool> SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var batch = _store.Batch();
+        foreach (var (key, value) in values) batch.SetInt(key, value);
+        return batch.Commit();
+    }
 }

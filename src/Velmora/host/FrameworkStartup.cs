@@ -24,6 +24,8 @@ public static class FrameworkStartup
         var host = new EngineHost(engine, developmentBuild);
         HostEnvironment.Current = host;
         Application.CacheRuntimeValues();
+        // The device's locale is read once, as a phone's app reads it when it loads.
+        Velmora.ApplicationMetadata.SystemLocaleProvider.Initialize();
 
         // Core's static set-up starts the "core_init" mark.
         _ = Core.IsInitialized;

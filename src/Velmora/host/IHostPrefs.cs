@@ -17,4 +17,10 @@ public interface IHostPrefs
 
     /// <summary>Makes every change so far durable.</summary>
     void Save();
+
+    /// <summary>
+    /// Sets every value in one transaction of the store, so a crash keeps all of them or none.
+    /// Completes with true once the store confirms they landed, false when it could not write them.
+    /// </summary>
+    Task<bool> SetInts(IReadOnlyList<KeyValuePair<string, int>> values);
 }

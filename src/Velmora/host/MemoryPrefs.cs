@@ -35,4 +35,15 @@ public sealed class MemoryPrefs : IHostPrefs
     }
 
     public void Save() => SaveCount++;
+
+    /// <summary>The groups written by <see cref="SetInts"/>, in order.</summary>
+    public List<string[]> Groups { get; } = new();
+
+    public Task<bool> SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        lock (Groups) Groups.Add(values.Select(v => v.Key).ToArray());
+        foreach (var (key, value) in values) SetInt(key, value);
+        return Task.FromResult(true);
+    }
 }

@@ -24,31 +24,18 @@ public sealed class PrivacyPopupTests : IDisposable
         ["Important Notice", "I confirm I have read and accept the Privacy Policy and Terms of Service.", "Terms of Service", "Privacy Policy",
          "Accept & Continue", "https://example.test/terms", "https://example.test/privacy", "You need to accept the privacy policy first."];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-popup-tests", Guid.NewGuid().ToString("N"));
+    private readonly PopupDevice _test = new();
     private readonly GameEngine _engine;
     private readonly DesktopDevice _device;
     private readonly PopupReceiver _receiver;
-    private readonly RecordingUrlOpener _links = new();
+    private readonly RecordingUrlOpener _links;
 
     public PrivacyPopupTests()
     {
-        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(_root) };
-        var backend = new HeadlessBackend();
-        backend.Open(settings);
-        _engine = new GameEngine(settings, backend);
-        _engine.Log.ToConsole = false;
-        _device = new DesktopDevice(_engine);
-        _device.Shared(() => new DeviceLinks(_links));
-        _receiver = _engine.CreateObject(PrivacyPopupModel.ReceiverName).AddComponent<PopupReceiver>();
-        _engine.RunFrame();
+        (_engine, _device, _receiver, _links) = (_test.Engine, _test.Device, _test.Receiver, _test.Links);
     }
 
-    public void Dispose()
-    {
-        _device.Dispose();
-        _engine.Dispose();
-        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => _test.Dispose();
 
     private PrivacyPopupModel Popup => PrivacyPopupModel.For(_device);
 

@@ -17,9 +17,12 @@ public class AppReplayTests
         }
     }
 
-    private static (int Code, string Errors) RunApp(params string[] args)
+    private static (int Code, string Errors) RunApp(params string[] args) => RunApp(new Dictionary<string, string?>(), args);
+
+    private static (int Code, string Errors) RunApp(Dictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(AppDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -45,6 +48,43 @@ public class AppReplayTests
                 "--dump", dump, "--seconds", "41", "--data-dir", Path.Combine(root, "data"), "--cache-dir", Path.Combine(root, "cache"));
             Assert.True(code == 0, errors);
             Assert.Equal(File.ReadAllBytes(Path.Combine(ReplayRun.Examples, "replay-first-trip.expected.json")), File.ReadAllBytes(dump));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string> Machines => new()
+    {
+        // LANG, HOME (a folder of the test's own, "a" or "b")
+        { "en_US.UTF-8", "a" },
+        { "de_DE.UTF-8", "a" },
+        { "de_DE.UTF-8", "b" },
+        { "C", "b" },
+    };
+
+    /// <summary>
+    /// The replay's device has the locale en_US and its own scratch folders, so neither the desktop's
+    /// locale (which would pick the German privacy links) nor HOME's folders reach the dump.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Machines))]
+    public void AppReplay_OfTheExample_IsTheSameDump_WhateverTheLocaleAndHome(string lang, string home)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var homeDir = Path.Combine(root, "home-" + home);
+            Directory.CreateDirectory(homeDir);
+            var dump = Path.Combine(root, "dump.json");
+            var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["HOME"] = homeDir, ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null };
+            var (code, errors) = RunApp(environment, "--headless", "--seed", "42", "--input", Path.Combine(ReplayRun.Examples, "replay-first-trip.jsonl"),
+                "--dump", dump, "--seconds", "41");
+            Assert.True(code == 0, errors);
+            Assert.Equal(File.ReadAllText(Path.Combine(ReplayRun.Examples, "replay-first-trip.expected.json")), File.ReadAllText(dump));
+            // Nothing of the run was kept under HOME.
+            Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(homeDir, "*", SearchOption.AllDirectories), p => p.Contains("Driftwell", StringComparison.Ordinal));
         }
         finally
         {

@@ -1,12 +1,45 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Game.Replay;
 
 namespace Driftwell.Game.Tests.Replay;
 
-/// <summary>One replay run, as the app makes it: the input read, the dump opened, a fresh data folder, a seeded headless engine, the runner.</summary>
+/// <summary>
+/// One replay run, as the app makes it but without the publisher's framework and the device: the input
+/// read, the dump opened, a fresh data folder, a seeded headless engine, the runner.
+/// </summary>
 internal static class ReplayRun
 {
+    /// <summary>
+    /// The device's privacy popup as a game-only run meets it: never on screen, its clicks answered at
+    /// once, so the example input (which accepts it) plays as it does in the app.
+    /// </summary>
+    private sealed class NoDeviceScreens : IReplayDevice
+    {
+        public IReadOnlyList<string> ControlNames { get; } = ["privacy.accept", "privacy.policy", "privacy.terms", "privacy.outside", "privacy.escape"];
+
+        public bool Press(string control) => true;
+
+        public string? CheckSetting(string setting) => "a game-only run has no device settings";
+
+        public void ChangeSetting(string setting) => throw new InvalidOperationException("A game-only run has no device settings.");
+    }
+
+    public static IReplayDevice WithoutDevice { get; } = new NoDeviceScreens();
+
+    /// <summary>
+    /// The game's part of a dump: every snapshot without its log, which is where the framework's and the
+    /// device's lines go. What a run of the SDK must leave as it was.
+    /// </summary>
+    public static string GamePart(string dump)
+    {
+        var snapshots = JsonNode.Parse(dump)!.AsArray();
+        foreach (var snapshot in snapshots) snapshot!.AsObject().Remove("log");
+        return snapshots.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
     /// <summary>The repository's examples folder, copied beside the test binaries.</summary>
     public static string Examples => Path.Combine(AppContext.BaseDirectory, "examples");
 
@@ -33,7 +66,7 @@ internal static class ReplayRun
             var dumpPath = Path.Combine(root, "dump.json");
             int code;
             using (var dump = ReplayDumpFile.Create(dumpPath))
-                code = ReplayRunner.Play(engine, new HeadlessReplayInput(backend), script, dump, seconds, errors);
+                code = ReplayRunner.Play(engine, new HeadlessReplayInput(backend), script, dump, seconds, errors, WithoutDevice);
             return (code, File.Exists(dumpPath) ? File.ReadAllText(dumpPath) : "", errors.ToString());
         }
         finally

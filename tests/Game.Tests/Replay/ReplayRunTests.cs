@@ -7,14 +7,18 @@ public class ReplayRunTests
 {
     private static string Example => Path.Combine(ReplayRun.Examples, "replay-first-trip.jsonl");
 
+    /// <summary>
+    /// The game without the framework and the device plays the example as the app with them does: the
+    /// SDK inside the replay (the popup's ask, its pause, its answer) changes the log and nothing else.
+    /// </summary>
     [Fact]
-    public void ExampleReplay_GivesTheExpectedDump_ToTheByte()
+    public void ExampleReplay_WithoutTheSdk_GivesTheGamePartOfTheExpectedDump()
     {
         var (code, dump, errors) = ReplayRun.Run(Example, seed: 42, seconds: 41f);
         Assert.Equal("", errors);
         Assert.Equal(ReplayRunner.Success, code);
         var expected = File.ReadAllText(Path.Combine(ReplayRun.Examples, "replay-first-trip.expected.json"));
-        Assert.Equal(expected, dump);
+        Assert.Equal(ReplayRun.GamePart(expected), ReplayRun.GamePart(dump));
     }
 
     [Fact]

@@ -30,9 +30,11 @@ public sealed class ConsentServiceStatusTests : IDisposable
 
         service.SetConsentStatus(ConsentType.PrivacyPolicy | ConsentType.Analytics, ConsentStatus.Denied);
 
-        Assert.Equal(2, _h.Prefs.GetInt("consent_status_PrivacyPolicy"));
-        Assert.Equal(2, _h.Prefs.GetInt("consent_status_Analytics"));
-        Assert.False(_h.Prefs.HasKey("consent_status_Profiling"));
+        Assert.Equal(ConsentStatus.Denied, service.GetConsentStatus(ConsentType.PrivacyPolicy));
+        Assert.Equal(ConsentStatus.Denied, service.GetConsentStatus(ConsentType.Analytics));
+        Assert.Equal(ConsentStatus.Unknown, service.GetConsentStatus(ConsentType.Profiling));
+        // Not saved: nothing is written until a save.
+        Assert.False(_h.Prefs.HasKey("consent_status_PrivacyPolicy"));
         Assert.Empty(_h.Events);
         Assert.Equal(0, _h.Saves);
     }

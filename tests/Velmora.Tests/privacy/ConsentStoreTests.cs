@@ -13,18 +13,58 @@ public sealed class ConsentStoreTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public async Task LocalStore_ReadsUnknownForANewType_WritesTheNumber_AndSavesWithoutForcingTheStore()
+    public async Task LocalStore_ReadsUnknownForANewType_WritesTheNumbersSetSinceTheLastSaveInOneGroup_WithoutForcingTheStore()
     {
         var prefs = new MemoryPrefs();
         var store = new LocalStoreConsentStatusData(prefs);
 
         Assert.Equal(ConsentStatus.Unknown, store.GetConsentStatus(ConsentType.Profiling));
+        store.SetConsentStatus(ConsentType.Profiling, ConsentStatus.Granted);
+        store.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
         store.SetConsentStatus(ConsentType.Profiling, ConsentStatus.Denied);
 
+        Assert.Equal(ConsentStatus.Denied, store.GetConsentStatus(ConsentType.Profiling));
+        Assert.False(prefs.HasKey("consent_status_Profiling"));
+        Assert.True(await store.SaveConsentStatuses());
         Assert.Equal(2, prefs.GetInt("consent_status_Profiling"));
         Assert.Equal(ConsentStatus.Denied, new LocalStoreConsentStatusData(prefs).GetConsentStatus(ConsentType.Profiling));
+        Assert.Equal(new[] { "consent_status_Profiling", "consent_status_Analytics" }, Assert.Single(prefs.Groups));
         Assert.True(await store.SaveConsentStatuses());
+        Assert.Single(prefs.Groups);
         Assert.Equal(0, prefs.SaveCount);
+    }
+
+    /// <summary>A store that cannot write this time: the group stays for the next save, a newer status of a type winning.</summary>
+    private sealed class RefusingPrefs(MemoryPrefs inner) : IHostPrefs
+    {
+        public bool Refuse { get; set; } = true;
+
+        public bool HasKey(string key) => inner.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void Save() => inner.Save();
+        public Task<bool> SetInts(IReadOnlyList<KeyValuePair<string, int>> values) => Refuse ? Task.FromResult(false) : inner.SetInts(values);
+    }
+
+    [Fact]
+    public async Task LocalStore_ASaveTheStoreCouldNotWrite_KeepsTheStatusesForTheNext()
+    {
+        var memory = new MemoryPrefs();
+        var prefs = new RefusingPrefs(memory);
+        var store = new LocalStoreConsentStatusData(prefs);
+        store.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
+        store.SetConsentStatus(ConsentType.Profiling, ConsentStatus.Granted);
+
+        Assert.False(await store.SaveConsentStatuses());
+        store.SetConsentStatus(ConsentType.Profiling, ConsentStatus.Denied);
+        prefs.Refuse = false;
+        Assert.True(await store.SaveConsentStatuses());
+
+        Assert.Equal(1, memory.GetInt("consent_status_Analytics"));
+        Assert.Equal(2, memory.GetInt("consent_status_Profiling"));
     }
 
     public static TheoryData<string, Action<IHostPrefs>> BadStoredValues => new()

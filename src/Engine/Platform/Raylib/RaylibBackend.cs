@@ -20,6 +20,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private X11PointerEdges? _pointerEdges;
     private bool _open;
     private bool _drawn;
+    private InputState? _lastInput;
+    private bool _backUntaken;
 
     public string Name => "raylib";
 
@@ -29,7 +31,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public int ScreenHeight { get; private set; }
 
-    public bool CloseRequested => _open && Rl.WindowShouldClose();
+    /// <summary>The window's close button, or an Escape that no screen took in the last frame.</summary>
+    public bool CloseRequested => _open && (Rl.WindowShouldClose() || _backUntaken);
 
     public bool IsFocused { get; private set; } = true;
 
@@ -57,6 +60,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+        // Escape is the back key: a screen on top may take it; the window closes only when none did.
+        Rl.SetExitKey(KeyboardKey.Null);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); run headless instead.");
         _open = true;
@@ -79,6 +84,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         IsFocused = Rl.IsWindowFocused();
         IsPaused = Rl.IsWindowMinimized();
 
+        _backUntaken = _lastInput is { BackPressed: true, BackTaken: false };
+        _lastInput = input;
+        if (Rl.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
         var mouse = Rl.GetMousePosition();
         input.MovePointer(mouse);
         ReadButton(input, mouse);

@@ -44,7 +44,7 @@ public abstract class AdvertisingIdentifierStatusProvider
         {
             if (isGettingAdvertisingIdentifierStatus) return taskCompletionSource!.Task;
             isGettingAdvertisingIdentifierStatus = true;
-            completion = new TaskCompletionSource<IAdvertisingIdentifierStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+            completion = new TaskCompletionSource<IAdvertisingIdentifierStatus>();
             taskCompletionSource = completion;
         }
         _ = AnswerIfLate(completion, Timeout());
@@ -71,7 +71,7 @@ public abstract class AdvertisingIdentifierStatusProvider
             taskCompletionSource = null;
             isGettingAdvertisingIdentifierStatus = false;
         }
-        completion?.TrySetResult(status);
+        if (completion is not null) Velmora.Consent.MainThreadCompletion.SetResult(completion, status);
     }
 
     /// <summary>Asks the platform; the answer comes through <see cref="OnAdvertisingIdentifierStatusReceived"/>.</summary>
@@ -92,7 +92,7 @@ public abstract class AdvertisingIdentifierStatusProvider
                 isGettingAdvertisingIdentifierStatus = false;
             }
             Log.WarningFormat("{0} got no answer within {1} s; callers get an empty identifier.", GetType().Name, timeout.TotalSeconds);
-            completion.TrySetResult(new AdvertisingIdentifierStatus("", TimedOutMessage, true));
+            Velmora.Consent.MainThreadCompletion.SetResult<IAdvertisingIdentifierStatus>(completion, new AdvertisingIdentifierStatus("", TimedOutMessage, true));
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed partial class ConsentService
     private async Task<ConsentViewResult> Ask(ConsentType consentType)
     {
         var result = new List<ConsentState>();
+        var origins = new List<(string View, string Digest)>();
         if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
         await _toMainThread().ConfigureAwait(false);
         var previous = GetConsentStatuses();
@@ -55,8 +56,10 @@ public sealed partial class ConsentService
             Log.Info(() => DescribeResult(info, viewName, shown));
             if (!shown.IsSuccess) return new ConsentViewResult(shown.Error!);
             result.AddRange(shown.ConsentsStates!);
+            var origin = (viewName, ShownDigest(view));
+            foreach (var _ in shown.ConsentsStates!) origins.Add(origin);
         }
-        ApplyConsentStatusChange(previous, result);
+        ApplyConsentStatusChange(previous, result, origins);
         return new ConsentViewResult(result);
     }
 
@@ -67,7 +70,11 @@ public sealed partial class ConsentService
         var shown = await view.Show(GetConsentStatuses(ConsentType.All)).ConfigureAwait(false)
                     ?? new ConsentViewResult($"'{consentConfigurationView.consentViewType.Name}' gave no result.");
         await _toMainThread().ConfigureAwait(false);
-        if (shown.IsSuccess) ApplyConsentStatusChange(snapshot, shown.ConsentsStates!);
+        if (shown.IsSuccess)
+        {
+            var origin = (consentConfigurationView.consentViewType.Name, ShownDigest(view));
+            ApplyConsentStatusChange(snapshot, shown.ConsentsStates!, shown.ConsentsStates!.Select(_ => origin).ToList());
+        }
         return shown;
     }
 
@@ -83,12 +90,19 @@ public sealed partial class ConsentService
         return text.ToString();
     }
 
-    /// <summary>Sets and announces each returned state that differs from before the ask, then saves once.</summary>
-    private void ApplyConsentStatusChange(Dictionary<ConsentType, ConsentStatus> previous, IReadOnlyList<ConsentState> current)
+    private static string ShownDigest(IConsentView view) => ConsentRecord.Digest(view is IShownTexts shown ? shown.ShownTexts : []);
+
+    /// <summary>
+    /// Sets, records and announces each returned state that differs from before the ask, then saves
+    /// once. <paramref name="origins"/> gives, state by state, the view that brought it and the digest of what it showed.
+    /// </summary>
+    private void ApplyConsentStatusChange(Dictionary<ConsentType, ConsentStatus> previous, IReadOnlyList<ConsentState> current,
+        IReadOnlyList<(string View, string Digest)> origins)
     {
         var changed = false;
-        foreach (var state in current)
+        for (var i = 0; i < current.Count; i++)
         {
+            var state = current[i];
             if (!previous.TryGetValue(state.ConsentType, out var before))
             {
                 Log.WarningFormat("{0} {1} ignores a state for '{2}': not a single consent type.", ServiceName, nameof(ApplyConsentStatusChange), state.ConsentType);
@@ -98,6 +112,7 @@ public sealed partial class ConsentService
             Log.InfoFormat("{0} {1} consent type '{2}' status changed from '{3}' to '{4}'.",
                 ServiceName, nameof(ApplyConsentStatusChange), state.ConsentType, before, state.ConsentStatus);
             consentStatusController?.SetConsentStatus(state.ConsentType, state.ConsentStatus);
+            _record.Append(state.ConsentType, before, state.ConsentStatus, origins[i].View, origins[i].Digest);
             RaiseConsentStatusChanged(state.ConsentType, state.ConsentStatus);
             changed = true;
         }

@@ -28,6 +28,8 @@ public sealed partial class ConsentService : CoreService, IConsentService
     private readonly Func<ConsentConfigNode?> _readNode;
     private readonly Func<string, ConsentStatusController> _createController;
     private readonly Func<Task> _toMainThread;
+    private readonly ConsentRecord _record;
+    private readonly Dictionary<ConsentType, ConsentStatus> _platformStatuses = new();
     private readonly IReadOnlyList<ConsentType> consentTypeValues;
     private ConsentConfigNode? configNode;
     private ConsentStatusController? consentStatusController;
@@ -46,8 +48,11 @@ public sealed partial class ConsentService : CoreService, IConsentService
     /// Completes on the main thread: an ask resumes through it after every wait that may end elsewhere
     /// (the device's answer, a view), since views and stores touch engine objects.
     /// </param>
-    public ConsentService(Func<ConsentConfigNode?> readNode, Func<string, ConsentStatusController> createController, Func<Task>? toMainThread = null)
+    /// <param name="record">Where applied decisions are recorded; the persistent data folder's record by default.</param>
+    public ConsentService(Func<ConsentConfigNode?> readNode, Func<string, ConsentStatusController> createController, Func<Task>? toMainThread = null,
+        ConsentRecord? record = null)
     {
+        _record = record ?? new ConsentRecord();
         _readNode = readNode ?? throw new ArgumentNullException(nameof(readNode));
         _createController = createController ?? throw new ArgumentNullException(nameof(createController));
         _toMainThread = toMainThread ?? MainThreadHop.Resume;
@@ -111,8 +116,21 @@ public sealed partial class ConsentService : CoreService, IConsentService
     public static ConsentConfigNode? ReadConfiguredNode() =>
         Core.Config.Root.GetTree(ConsentConfigNode.ConfigKey) is null ? null : Core.Config.GetConfigNode<ConsentConfigNode>();
 
-    private void OnControllerConsentStatusChanged(ConsentType consentType, ConsentStatus consentStatus) =>
+    /// <summary>
+    /// A status the store's platform side changed (the device's limit-ad-tracking setting): recorded as
+    /// the platform's, its old status the last one the platform announced in this run (Unknown before its first answer).
+    /// </summary>
+    private void OnControllerConsentStatusChanged(ConsentType consentType, ConsentStatus consentStatus)
+    {
+        ConsentStatus previous;
+        lock (_platformStatuses)
+        {
+            previous = _platformStatuses.GetValueOrDefault(consentType, ConsentStatus.Unknown);
+            _platformStatuses[consentType] = consentStatus;
+        }
+        _record.Append(consentType, previous, consentStatus, ConsentRecord.PlatformSource, ConsentRecord.Digest([]));
         RaiseConsentStatusChanged(consentType, consentStatus);
+    }
 
     /// <summary>Every subscriber hears the change; one that throws is logged and costs the others nothing.</summary>
     private void RaiseConsentStatusChanged(ConsentType consentType, ConsentStatus consentStatus)

@@ -1,9 +1,12 @@
+using Velmora.Initialization;
+
 namespace Velmora.Consent;
 
 /// <summary>
 /// The user's consent decisions: read them, ask for them with the configured screens, and hear when
 /// one changes. Main thread, except that a platform change may be announced from the device's thread.
 /// </summary>
+[ServiceIdentifyingType]
 public interface IConsentService : ICoreService
 {
     /// <summary>A single type's status changed (type, new status).</summary>

@@ -10,7 +10,7 @@ namespace Velmora.Consent;
 /// links, waits until the popup tells its receiver it closed, and takes that as acceptance of every
 /// type it was shown (there is no decline). Main thread.
 /// </summary>
-public sealed class PrivacyPolicyView : IConsentView
+public sealed class PrivacyPolicyView : IConsentView, IShownTexts
 {
     public const string ProxyObjectName = "core_default_pp_tos_view";
     public const string PopupJavaClass = "com.kestrova.privacy.PrivacyPopup";
@@ -40,6 +40,9 @@ public sealed class PrivacyPolicyView : IConsentView
 
     public bool IsShowing => taskCompletionSource is not null;
 
+    /// <summary>The popup's texts and its two links, in the order the popup call takes them.</summary>
+    public IReadOnlyList<string> ShownTexts { get; private set; } = [];
+
     public async Task<ConsentViewResult> Show(IReadOnlyList<ConsentState> consentsStates)
     {
         ArgumentNullException.ThrowIfNull(consentsStates);
@@ -65,6 +68,8 @@ public sealed class PrivacyPolicyView : IConsentView
                 var texts = Texts(node);
                 popup.CallStatic("ShowTosAndPrivacyPolicyPopup", texts.Title, texts.Content, texts.TermsButton, texts.PrivacyButton,
                     texts.AcknowledgeButton, termsOfServiceUrl ?? "", privacyPolicyUrl ?? "", texts.CancelMessage);
+                ShownTexts = [texts.Title, texts.Content, texts.TermsButton, texts.PrivacyButton, texts.AcknowledgeButton,
+                    termsOfServiceUrl ?? "", privacyPolicyUrl ?? "", texts.CancelMessage];
             }
         }
         catch

@@ -82,7 +82,7 @@ public sealed class AndroidAdvertisingIdentifierStatusData : IAdvertisingIdentif
             if (start)
             {
                 isInitializing = true;
-                initTaskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                initTaskCompletionSource = new TaskCompletionSource<bool>();
             }
             completion = initTaskCompletionSource!;
         }
@@ -155,7 +155,7 @@ public sealed class AndroidAdvertisingIdentifierStatusData : IAdvertisingIdentif
             isInitializing = false;
             initTaskCompletionSource = null;
         }
-        completion.TrySetResult(true);
+        MainThreadCompletion.SetResult(completion, true);
         return true;
     }
 

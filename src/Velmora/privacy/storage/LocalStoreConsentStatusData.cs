@@ -4,7 +4,9 @@ namespace Velmora.Consent;
 
 /// <summary>
 /// Consent statuses in the stored-preferences store, one integer per type under "consent_status_" + name.
-/// The store is always ready; saving leaves the writing to the preferences store itself.
+/// The store is always ready. A status set is read back at once and written at the next save, with
+/// every other status set since, in one transaction: the statuses of one ask land together or not at
+/// all. A save the store could not write keeps them for the next one.
 /// </summary>
 public sealed class LocalStoreConsentStatusData : IConsentStatusData
 {
@@ -15,6 +17,9 @@ public sealed class LocalStoreConsentStatusData : IConsentStatusData
     // What the store holds, read once per type: statuses are read from frame code, and only this class
     // writes these keys.
     private readonly int[] _cached = [NotRead, NotRead, NotRead, NotRead, NotRead];
+
+    // Set and not yet confirmed by the store, by key, in the order first set.
+    private readonly List<KeyValuePair<string, int>> _unsaved = new();
 
     /// <summary>Over the host's stored preferences, looked up at each use (the host may change before the first read).</summary>
     public LocalStoreConsentStatusData()
@@ -47,13 +52,34 @@ public sealed class LocalStoreConsentStatusData : IConsentStatusData
 
     public void SetConsentStatus(ConsentType consentType, ConsentStatus consentStatus)
     {
-        _prefs().SetInt(ConsentStatusDataUtility.GetConsentStatusPrefKey(consentType), (int)consentStatus);
+        var key = ConsentStatusDataUtility.GetConsentStatusPrefKey(consentType);
+        lock (_unsaved)
+        {
+            var at = _unsaved.FindIndex(p => p.Key == key);
+            if (at >= 0) _unsaved[at] = new(key, (int)consentStatus);
+            else _unsaved.Add(new(key, (int)consentStatus));
+        }
         var index = ConsentTypes.IndexOf(consentType);
         if (index >= 0) Volatile.Write(ref _cached[index], (int)consentStatus);
     }
 
-    /// <summary>True at once: the preferences store writes its values to disk by itself.</summary>
-    public Task<bool> SaveConsentStatuses() => Task.FromResult(true);
+    /// <summary>Writes every status set since the last confirmed save in one transaction; true once the store confirms it.</summary>
+    public async Task<bool> SaveConsentStatuses()
+    {
+        KeyValuePair<string, int>[] group;
+        lock (_unsaved)
+        {
+            group = _unsaved.ToArray();
+            _unsaved.Clear();
+        }
+        if (group.Length == 0) return true;
+        if (await _prefs().SetInts(group).ConfigureAwait(false)) return true;
+        // Not written: kept for the next save, unless a newer status of the same type came meanwhile.
+        lock (_unsaved)
+            foreach (var entry in group)
+                if (!_unsaved.Exists(p => p.Key == entry.Key)) _unsaved.Add(entry);
+        return false;
+    }
 
     private ConsentStatus Read(ConsentType consentType)
     {

@@ -1,0 +1,40 @@
+using Driftwell.Device;
+using Driftwell.Device.Advertisements;
+using Driftwell.Device.Profile;
+using Driftwell.Device.PrivacyPopup;
+using Driftwell.Game.Replay;
+
+namespace Driftwell.App;
+
+/// <summary>
+/// The desktop device as a replay reaches it. Its settings: "limitAdTracking=true" or "=false" flips the
+/// switch while the game runs. The screens the device draws over the game: the privacy popup's controls
+/// (privacy.accept, privacy.policy, privacy.terms, privacy.outside, privacy.escape), pressed on the
+/// popup itself between two frames: an accept then restores the time scale before the next frame's
+/// time is taken, so the game loses no frame to the popup.
+/// </summary>
+internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
+{
+    public IReadOnlyList<string> ControlNames => PrivacyPopupModel.ControlNames;
+
+    public bool Press(string control) => PrivacyPopupModel.For(device).Press(control);
+
+    /// <summary>The settings a running device can change: the limit-ad-tracking switch.</summary>
+    public string? CheckSetting(string setting)
+    {
+        var (key, value) = Split(setting);
+        if (key != DeviceProfile.LimitAdTrackingKey)
+            return $"a replay changes {DeviceProfile.LimitAdTrackingKey} while the game runs (true or false); the rest of the profile is set at the start (--device)";
+        return value is "true" or "false" ? null : $"{key} is true or false, not '{value}'";
+    }
+
+    /// <summary>The switch flipped: the advertisements library answers every listener it has had again.</summary>
+    public void ChangeSetting(string setting) =>
+        NativeAdvertisements.GetInstance(device).ChangeLimitAdTracking(Split(setting).Value == "true");
+
+    private static (string Key, string Value) Split(string setting)
+    {
+        var cut = setting.IndexOf('=', StringComparison.Ordinal);
+        return cut < 0 ? (setting, "") : (setting[..cut], setting[(cut + 1)..]);
+    }
+}
