@@ -13,9 +13,9 @@ if [ "${PIPESTATUS[0]}" -ne 0 ]; then
   exit 1
 fi
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx --no-build "$@" 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx --no-build "$@" -m:1 2>&1 | tee "$log"
 else
-  dotnet test Driftwell.slnx --no-build "$@" 2>&1 | tee "$log"
+  dotnet test Driftwell.slnx --no-build "$@" -m:1 2>&1 | tee "$log"
 fi
 status=${PIPESTATUS[0]}
 # One closing line over all test projects.
