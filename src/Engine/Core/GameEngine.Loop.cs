@@ -17,6 +17,7 @@ public sealed partial class GameEngine
     {
         Input.BeginFrame();
         var elapsed = Backend.BeginFrame(Input);
+        Audio.BeginFrame(Input);
         ReportApplicationState();
         Update(elapsed);
         Backend.Render(this);

@@ -23,12 +23,18 @@ public sealed class InputState
     /// <summary>Steering from the keyboard, each axis in [-1, 1]; zero when no key is held.</summary>
     public Vector2 KeyAxis { get; private set; }
 
+    /// <summary>The mute key (M) went down in this frame.</summary>
+    public bool MuteKeyPressed { get; private set; }
+
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
     {
         PointerPressed = false;
         PointerReleased = false;
+        MuteKeyPressed = false;
     }
+
+    public void PressMuteKey() => MuteKeyPressed = true;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

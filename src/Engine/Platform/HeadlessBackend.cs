@@ -12,6 +12,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     private readonly Queue<(bool Down, Vector2 Position, bool WithNext)> _pointerEvents = new();
     private Vector2 _keyAxis;
     private float _frameDuration = 1f / 60f;
+    private bool _muteKeyQueued;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -34,6 +35,11 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     /// <summary>Whether the application is in the background; a test sets it, the engine reports changes at the next frame.</summary>
     public bool IsPaused { get; set; }
+
+    /// <summary>Plays nothing; keeps the effects asked for.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
+
+    IAudioOutput IPlatformBackend.Audio => Audio;
 
     /// <summary>Frames drawn so far (drawing itself does nothing).</summary>
     public int RenderCount { get; private set; }
@@ -75,6 +81,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Sets the keyboard steering axis from the next frame on.</summary>
     public void SetKeyAxis(Vector2 axis) => _keyAxis = axis;
 
+    /// <summary>Presses the mute key for the next frame.</summary>
+    public void PressMuteKey() => _muteKeyQueued = true;
+
     public void RequestClose() => CloseRequested = true;
 
     public float BeginFrame(InputState input)
@@ -87,6 +96,8 @@ public sealed class HeadlessBackend : IPlatformBackend
             if (!e.WithNext) break;
         }
         input.SetKeyAxis(_keyAxis);
+        if (_muteKeyQueued) input.PressMuteKey();
+        _muteKeyQueued = false;
         return _frameDuration;
     }
 
