@@ -25,4 +25,20 @@ public interface IAudioOutput
 
     /// <summary>Once per frame: keeps the music fed. Must not allocate.</summary>
     void Update();
+
+    /// <summary>The output of a back-end that brings none of its own: plays nothing and says nothing.</summary>
+    internal static IAudioOutput Silent { get; } = new SilentOutput();
+
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public bool IsAudible => false;
+
+        public void Open(EngineLog log) { }
+
+        public void Play(SoundId sound) { }
+
+        public void SetMusic(bool playing) { }
+
+        public void Update() { }
+    }
 }

@@ -32,7 +32,7 @@ public interface IPlatformBackend : IDisposable
     /// Where sounds go (optional; default silent). Asked for by the engine's audio on its first use,
     /// which opens it; the back-end frees it in <see cref="IDisposable.Dispose"/>.
     /// </summary>
-    IAudioOutput Audio => SilentAudioOutput.Instance;
+    IAudioOutput Audio => IAudioOutput.Silent;
 
     void Open(EngineSettings settings);
 
