@@ -49,4 +49,35 @@ public sealed class RaylibAudioTests
             backend.Dispose();
         }
     }
+
+    [WindowFact]
+    public void MKey_InTheWindow_TurnsTheStoredSoundOffAndOn()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "driftwell-audio-" + Guid.NewGuid().ToString("N"));
+        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root) };
+        using var backend = new RaylibBackend();
+        backend.Open(settings);
+        using var engine = new GameEngine(settings, backend);
+        engine.Log.ToConsole = false;
+        using var keys = XTestInput.Open();
+        var corner = Raylib_cs.Raylib.GetWindowPosition();
+        keys.MoveTo(corner + new System.Numerics.Vector2(100, 100));
+        for (var i = 0; i < 5; i++) engine.RunFrame();
+
+        foreach (var muted in new[] { true, false })
+        {
+            // Held over a few frames, as a finger holds a key; Raylib sees the state at each poll.
+            keys.Key('m', down: true);
+            for (var i = 0; i < 30 && engine.Audio.Muted != muted; i++) engine.RunFrame();
+            Assert.Equal(muted, engine.Audio.Muted);
+            // One press, one turn: holding the key does not flip it back and forth, nor does letting go.
+            for (var i = 0; i < 6; i++)
+            {
+                if (i == 3) keys.Key('m', down: false);
+                engine.RunFrame();
+                Assert.Equal(muted, engine.Audio.Muted);
+            }
+            Assert.Equal(muted ? 1 : 0, engine.Prefs.GetInt(AudioSystem.MutedKey, -1));
+        }
+    }
 }
