@@ -10,8 +10,9 @@ public sealed partial class GameEngine
     public int FrameCount => Time.FrameCount;
 
     /// <summary>
-    /// Runs one whole frame: asks the back-end for input and the frame's duration, reports a change of
-    /// focus or pause, updates, draws and finishes the frame.
+    /// Runs one whole frame: asks the back-end for input and the frame's duration, lets the audio see
+    /// the mute key and feed its music, reports a change of focus or pause, updates, draws and finishes
+    /// the frame.
     /// </summary>
     public void RunFrame()
     {
