@@ -5,7 +5,8 @@ namespace Driftwell.Engine.Audio;
 /// <summary>
 /// The engine's sound: game code asks for effects and the music here and never sees the back-end's output.
 /// The mute setting is stored under <see cref="MutedKey"/> and read back at the first frame; the mute key
-/// (M in a window) turns it over. A muted engine passes nothing on, and its music stays off.
+/// (M in a window) turns it over. A muted engine passes nothing on, and its music stays off; so does
+/// the music of an application in the background, as a phone's would.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -16,6 +17,7 @@ public sealed class AudioSystem
     private bool _started;
     private bool _muted;
     private bool _musicWanted;
+    private bool _paused;
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
 
@@ -34,7 +36,7 @@ public sealed class AudioSystem
             Start();
             if (value == _muted) return;
             _muted = value;
-            Output.SetMusic(_musicWanted && !_muted);
+            ApplyMusic();
             var prefs = _engine.Prefs;
             prefs.SetInt(MutedKey, value ? 1 : 0);
             prefs.Save();
@@ -60,8 +62,18 @@ public sealed class AudioSystem
     {
         Start();
         _musicWanted = wanted;
-        Output.SetMusic(wanted && !_muted);
+        ApplyMusic();
     }
+
+    /// <summary>The application went to the background or came back: the music waits meanwhile.</summary>
+    internal void SetPaused(bool paused)
+    {
+        Start();
+        _paused = paused;
+        ApplyMusic();
+    }
+
+    private void ApplyMusic() => Output.SetMusic(_musicWanted && !_muted && !_paused);
 
     /// <summary>Once per frame, after the back-end polled the input: the mute key, then the music's feed.</summary>
     internal void BeginFrame(InputState input)

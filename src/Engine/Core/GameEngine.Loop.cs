@@ -126,8 +126,12 @@ public sealed partial class GameEngine
         }
     }
 
-    /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => RaiseLifecycle(paused ? static b => b.OnPause(true) : static b => b.OnPause(false), BehaviourCallbacks.Pause);
+    /// <summary>Tells the audio and every behaviour that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        Audio.SetPaused(paused);
+        RaiseLifecycle(paused ? static b => b.OnPause(true) : static b => b.OnPause(false), BehaviourCallbacks.Pause);
+    }
 
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
     public void SetFocused(bool focused) => RaiseLifecycle(focused ? static b => b.OnFocus(true) : static b => b.OnFocus(false), BehaviourCallbacks.Focus);

@@ -45,6 +45,20 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void Music_WaitsWhileTheApplicationIsInTheBackground()
+    {
+        using var test = new TestEngine();
+        test.Engine.Audio.PlayMusic();
+        test.Frames(1);
+        test.Backend.IsPaused = true;
+        test.Frames(1);
+        Assert.False(test.Backend.Audio.MusicPlaying);
+        test.Backend.IsPaused = false;
+        test.Frames(1);
+        Assert.True(test.Backend.Audio.MusicPlaying);
+    }
+
+    [Fact]
     public void MuteKey_TurnsTheSoundOverEachPress()
     {
         using var test = new TestEngine();
