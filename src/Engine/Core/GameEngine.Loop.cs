@@ -10,13 +10,15 @@ public sealed partial class GameEngine
     public int FrameCount => Time.FrameCount;
 
     /// <summary>
-    /// Runs one whole frame: asks the back-end for input and the frame's duration, reports a change of
-    /// focus or pause, updates, draws and finishes the frame.
+    /// Runs one whole frame: asks the back-end for input and the frame's duration, lets the audio see
+    /// the mute key and feed its music, reports a change of focus or pause, updates, draws and finishes
+    /// the frame.
     /// </summary>
     public void RunFrame()
     {
         Input.BeginFrame();
         var elapsed = Backend.BeginFrame(Input);
+        Audio.BeginFrame(Input);
         ReportApplicationState();
         Update(elapsed);
         Backend.Render(this);
@@ -124,8 +126,12 @@ public sealed partial class GameEngine
         }
     }
 
-    /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => RaiseLifecycle(paused ? static b => b.OnPause(true) : static b => b.OnPause(false), BehaviourCallbacks.Pause);
+    /// <summary>Tells the audio and every behaviour that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        Audio.SetPaused(paused);
+        RaiseLifecycle(paused ? static b => b.OnPause(true) : static b => b.OnPause(false), BehaviourCallbacks.Pause);
+    }
 
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
     public void SetFocused(bool focused) => RaiseLifecycle(focused ? static b => b.OnFocus(true) : static b => b.OnFocus(false), BehaviourCallbacks.Focus);

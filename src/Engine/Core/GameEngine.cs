@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftwell.Engine.Audio;
 using Driftwell.Engine.Platform;
 
 namespace Driftwell.Engine;
@@ -27,6 +28,7 @@ public sealed partial class GameEngine : IDisposable
         Tweens = new TweenScheduler(this);
         Ui = new UiSystem(this);
         Messenger = new ObjectMessenger(this);
+        Audio = new AudioSystem(this);
         InitializeStorage();
     }
 
@@ -55,6 +57,9 @@ public sealed partial class GameEngine : IDisposable
     public TweenScheduler Tweens { get; }
 
     internal BehaviourRegistry Behaviours { get; }
+
+    /// <summary>Sound effects, the music loop and the stored mute setting.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Canvases, world labels and the pointer routing of the UI.</summary>
     internal UiSystem Ui { get; }

@@ -29,6 +29,9 @@ public sealed class InputState
     /// <summary>True once something on screen took this frame's back press (<see cref="TakeBack"/>).</summary>
     public bool BackTaken { get; private set; }
 
+    /// <summary>The mute key (M) went down in this frame.</summary>
+    public bool MuteKeyPressed { get; private set; }
+
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
     {
@@ -36,6 +39,7 @@ public sealed class InputState
         PointerReleased = false;
         BackPressed = false;
         BackTaken = false;
+        MuteKeyPressed = false;
     }
 
     /// <summary>Called by the back-end when the back key went down.</summary>
@@ -51,6 +55,8 @@ public sealed class InputState
         BackTaken = true;
         return true;
     }
+
+    public void PressMuteKey() => MuteKeyPressed = true;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

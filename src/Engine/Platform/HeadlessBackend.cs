@@ -13,6 +13,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     private Vector2 _keyAxis;
     private bool _backPending;
     private float _frameDuration = 1f / 60f;
+    private bool _muteKeyQueued;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -35,6 +36,11 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     /// <summary>Whether the application is in the background; a test sets it, the engine reports changes at the next frame.</summary>
     public bool IsPaused { get; set; }
+
+    /// <summary>Plays nothing; keeps the effects asked for.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
+
+    IAudioOutput IPlatformBackend.Audio => Audio;
 
     /// <summary>Frames drawn so far (drawing itself does nothing).</summary>
     public int RenderCount { get; private set; }
@@ -76,6 +82,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Sets the keyboard steering axis from the next frame on.</summary>
     public void SetKeyAxis(Vector2 axis) => _keyAxis = axis;
 
+    /// <summary>Presses the mute key for the next frame.</summary>
+    public void PressMuteKey() => _muteKeyQueued = true;
+
     public void RequestClose() => CloseRequested = true;
 
     /// <summary>Presses the back key (Escape) in the next frame.</summary>
@@ -93,6 +102,8 @@ public sealed class HeadlessBackend : IPlatformBackend
         input.SetKeyAxis(_keyAxis);
         if (_backPending) input.PressBack();
         _backPending = false;
+        if (_muteKeyQueued) input.PressMuteKey();
+        _muteKeyQueued = false;
         return _frameDuration;
     }
 

@@ -28,6 +28,12 @@ public interface IPlatformBackend : IDisposable
     /// <summary>True while the application is in the background (its window is minimised); read after <see cref="BeginFrame"/>.</summary>
     bool IsPaused => false;
 
+    /// <summary>
+    /// Where sounds go (optional; default silent). Asked for by the engine's audio on its first use,
+    /// which opens it; the back-end frees it in <see cref="IDisposable.Dispose"/>.
+    /// </summary>
+    IAudioOutput Audio => IAudioOutput.Silent;
+
     void Open(EngineSettings settings);
 
     /// <summary>Polls the machine: feeds <paramref name="input"/> and returns the real seconds since the last frame.</summary>

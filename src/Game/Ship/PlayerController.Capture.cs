@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Driftwell.Engine;
+using Driftwell.Engine.Audio;
 
 namespace Driftwell.Game;
 
@@ -64,6 +65,8 @@ public sealed partial class PlayerController
         _loop.Clear();
         for (var i = 0; i < _lineParts.Count; i++) _loop.Add(_lineParts[i].Transform.Position);
         var area = new NetLoopArea(_loop);
+        var captured = false;
+        var refused = false;
 
         var pieces = levelGenerator.spawnedObjects;
         for (var i = 0; i < pieces.Count; i++)
@@ -79,12 +82,14 @@ public sealed partial class PlayerController
                 Pulse(piece.Transform, 0.25f, 0.25f);
                 Engine.Log.Info(OverloadedReason);
                 PieceRefused?.Invoke(piece, OverloadedReason);
+                refused = true;
             }
             else if (collectible.level > _netStrength)
             {
                 Pulse(piece.Transform, 0.5f, 0.25f);
                 Engine.Log.Info(NetTooWeakReason);
                 PieceRefused?.Invoke(piece, NetTooWeakReason);
+                refused = true;
             }
             else
             {
@@ -93,6 +98,7 @@ public sealed partial class PlayerController
                 collectible.IsCaptured = true;
                 if (config.matSuccess is { } success) collectible.Blink(success, BlinkSeconds);
                 PieceCaptured?.Invoke(piece);
+                captured = true;
                 var generator = levelGenerator;
                 piece.Transform.TweenScale(0f, 2f).OnComplete(() =>
                 {
@@ -101,6 +107,9 @@ public sealed partial class PlayerController
                 });
             }
         }
+        // One sound each per loop, however many pieces: a chord of twenty captures is noise.
+        if (captured) Engine.Audio.Play(SoundId.Capture);
+        if (refused) Engine.Audio.Play(SoundId.Refusal);
     }
 
     private static void Pulse(Transform piece, float growSeconds, float shrinkSeconds)
@@ -111,6 +120,7 @@ public sealed partial class PlayerController
     private void SellAtPort()
     {
         LastSale = _collectedValue * _currencyLevel;
+        Engine.Audio.Play(SoundId.Sale);
         portPointers.SetActive(false);
         _collectedCurrency += _collectedValue * _currencyLevel;
         _collectedWeight = 0;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Driftwell.Engine;
+using Driftwell.Engine.Audio;
 
 namespace Driftwell.Game;
 
@@ -41,6 +42,7 @@ public sealed partial class PlayerController
 
         ReplaceShip(ship);
         _collectedCurrency -= _shipPrice;
+        Engine.Audio.Play(SoundId.Purchase);
         currencyText.Text = FormatInt(_collectedCurrency);
         // The ownership key and the paid currency land in one batch: never a free ship, never lost coins.
         SaveStats(prefs.Batch().SetInt(ship.Name, 1));

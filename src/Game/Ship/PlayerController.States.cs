@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Driftwell.Engine;
+using Driftwell.Engine.Audio;
 
 namespace Driftwell.Game;
 
@@ -12,7 +13,7 @@ public sealed partial class PlayerController
         CreateState(IdleState).SetAsDefault().OnEnter(EnterIdle).OnExit(ExitIdle);
         CreateState(MovingState).OnEnter(() => _movingSinceFrame = Time.FrameCount).OnFixedUpdate(Move);
         CreateTransition(MovingState, DrawingState, _doubleClick);
-        CreateState(DrawingState).OnUpdate(Draw).OnFixedUpdate(Move);
+        CreateState(DrawingState).OnEnter(() => Engine.Audio.Play(SoundId.NetLaid)).OnUpdate(Draw).OnFixedUpdate(Move);
         CreateState(FinishedState).OnEnter(EnterFinished).OnExit(RaiseReset);
         CreateTransition(FinishedState, IdleState, CanLeaveFinished);
     }

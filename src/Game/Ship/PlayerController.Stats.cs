@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Driftwell.Engine;
+using Driftwell.Engine.Audio;
 
 namespace Driftwell.Game;
 
@@ -118,6 +119,7 @@ public sealed partial class PlayerController
         stat += step;
         costField = cost + config.upgradeCostIncrease;
         SaveUpgrade(cost);
+        Engine.Audio.Play(SoundId.Purchase);
         return true;
     }
 }

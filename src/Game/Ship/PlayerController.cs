@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwell.Engine;
+using Driftwell.Engine.Audio;
 using OrvoUtils.FSM;
 
 namespace Driftwell.Game;
@@ -117,6 +118,7 @@ public sealed partial class PlayerController : FsmBehaviour
 
         startButton.AddClickListener(StartGame);
         BuildStateMachine();
+        Engine.Audio.PlayMusic();
     }
 
     protected override void OnDestroy()
@@ -130,7 +132,11 @@ public sealed partial class PlayerController : FsmBehaviour
     protected override void OnQuit() => SaveStats();
 
     /// <summary>Starts a trip (the start button's click).</summary>
-    public void StartGame() => Transition(MovingState);
+    public void StartGame()
+    {
+        Engine.Audio.Play(SoundId.Start);
+        Transition(MovingState);
+    }
 
     private void RaiseProgressChanged() => ProgressChanged?.Invoke();
 }

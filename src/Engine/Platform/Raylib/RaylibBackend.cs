@@ -18,6 +18,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private RaylibUiRenderer? _ui;
     private readonly List<bool> _buttonEdges = new();
     private X11PointerEdges? _pointerEdges;
+    private readonly RaylibAudioOutput _audio = new();
     private bool _open;
     private bool _drawn;
     private InputState? _lastInput;
@@ -35,6 +36,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public bool CloseRequested => _open && (Rl.WindowShouldClose() || _backUntaken);
 
     public bool IsFocused { get; private set; } = true;
+
+    /// <summary>The speakers, opened by the engine's audio on its first use; silent when there is no device.</summary>
+    public IAudioOutput Audio => _audio;
 
     /// <summary>A minimised window is the desktop's background: the phone would have paused the game.</summary>
     public bool IsPaused { get; private set; }
@@ -112,6 +116,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.SetKeyAxis(new Vector2(
             Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
+        if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
         return Rl.GetFrameTime();
     }
 
@@ -170,6 +175,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     {
         _pointerEdges?.Dispose();
         _pointerEdges = null;
+        _audio.Close();
         if (!_open) return;
         // GPU resources go while their context still exists.
         _ui?.Dispose();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
@@ -19,7 +18,7 @@ public sealed class RaylibInputTests
         backend.Open(settings);
         using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
-        using var injected = XTest.Open();
+        using var injected = XTestInput.Open();
         Assert.True(backend.SeesEveryClick, "the back-end reads no button edges from the X server");
 
         var target = Rl.GetWindowPosition() + new Vector2(270, 480);
@@ -58,54 +57,5 @@ public sealed class RaylibInputTests
             if (condition()) return true;
         }
         return false;
-    }
-
-    /// <summary>Pointer events injected into the X server the window runs on, each one processed before the call returns.</summary>
-    private sealed class XTest : IDisposable
-    {
-        private nint _display;
-
-        private XTest(nint display) => _display = display;
-
-        public static XTest Open()
-        {
-            var display = XOpenDisplay(null);
-            Assert.True(display != 0, "could not open the X display");
-            return new XTest(display);
-        }
-
-        public void MoveTo(Vector2 screen)
-        {
-            XTestFakeMotionEvent(_display, -1, (int)screen.X, (int)screen.Y, 0);
-            XSync(_display, 0);
-        }
-
-        public void Button(bool down)
-        {
-            XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
-            XSync(_display, 0);
-        }
-
-        public void Dispose()
-        {
-            if (_display == 0) return;
-            XCloseDisplay(_display);
-            _display = 0;
-        }
-
-        [DllImport("libX11.so.6")]
-        private static extern nint XOpenDisplay(string? name);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XCloseDisplay(nint display);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XSync(nint display, int discard);
-
-        [DllImport("libXtst.so.6")]
-        private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
-
-        [DllImport("libXtst.so.6")]
-        private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
     }
 }
