@@ -14,13 +14,7 @@ public class CategoryLogBenchmarks
     private Logger _logger = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _logger = new Logger(new BenchOutputConfig());
-        _logger.LoadOutputConfigurations([]);
-        _logger.AddConfig(new BenchOutputConfig { CategoryList = [new("Velmora.CrossPromo", Severity.Error), new("Driftwell.Bench.Velmora.Other")] });
-        _logger.AddConfig(new BenchOutputConfig { CategoryList = [new("Driftwell.Bench", Severity.All, minimumPriority: 3)] });
-    }
+    public void Setup() => _logger = CategorisedLogger.Create();
 
     [Benchmark(Baseline = true, Description = "new StackFrame(1)")]
     public StackFrame BareFrame() => new(1);
