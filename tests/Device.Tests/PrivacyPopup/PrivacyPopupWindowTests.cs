@@ -17,6 +17,7 @@ public sealed class DeviceWindowFactAttribute : FactAttribute
 }
 
 /// <summary>The popup as the window draws it, read back from screenshots.</summary>
+[Collection(DeviceWindowCollection.Name)]
 public sealed class PrivacyPopupWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-popup-window-" + Guid.NewGuid().ToString("N"));
