@@ -2,6 +2,7 @@ using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
 using Driftwell.Device.PrivacyPopup;
+using Driftwell.Device.PrivacySettings;
 using Driftwell.Game.Replay;
 
 namespace Driftwell.App;
@@ -11,13 +12,14 @@ namespace Driftwell.App;
 /// switch while the game runs. The screens the device draws over the game: the privacy popup's controls
 /// (privacy.accept, privacy.policy, privacy.terms, privacy.outside, privacy.escape), pressed on the
 /// popup itself between two frames: an accept then restores the time scale before the next frame's
-/// time is taken, so the game loses no frame to the popup.
+/// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
+/// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape).
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
-    public IReadOnlyList<string> ControlNames => PrivacyPopupModel.ControlNames;
+    public IReadOnlyList<string> ControlNames { get; } = [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames];
 
-    public bool Press(string control) => PrivacyPopupModel.For(device).Press(control);
+    public bool Press(string control) => PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control);
 
     /// <summary>The settings a running device can change: the limit-ad-tracking switch.</summary>
     public string? CheckSetting(string setting)

@@ -105,4 +105,42 @@ public sealed class FirstStartConsentTests : IDisposable
         Assert.Contains(second, l => l.EndsWith(AskLine, StringComparison.Ordinal));
         Assert.Contains(second, l => l.EndsWith(GrantedLine, StringComparison.Ordinal));
     }
+
+    private const string OpenSettings = "{\"t\":0.0,\"click\":\"privacy.accept\"}\n{\"t\":0.1,\"click\":\"privacyButton\"}\n";
+
+    private List<JsonElement> Record() =>
+        File.ReadAllLines(Path.Combine(_root, "data", "consent-record.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    /// <summary>
+    /// The idle screen's privacy button opens the settings; one tap on analytics withdraws it: announced
+    /// once, recorded as the settings' decision, and stored, so the next start's settings open on it.
+    /// </summary>
+    [Fact]
+    public void WithdrawingAnalyticsInTheSettings_IsAnnouncedOnceRecordedAndStored()
+    {
+        var (first, _) = Run("withdraw", OpenSettings + "{\"t\":0.2,\"click\":\"privacy.settings.analytics\"}\n{\"t\":0.3,\"click\":\"privacy.settings.done\"}\n");
+
+        Assert.Single(first, l => l.EndsWith("ConsentService ApplyConsentStatusChange consent type 'Analytics' status changed from 'Granted' to 'Denied'.", StringComparison.Ordinal));
+        var last = Record()[^1];
+        Assert.Equal(("Analytics", "Granted", "Denied", "PrivacySettingsView"),
+            (last.GetProperty("consentType").GetString(), last.GetProperty("oldStatus").GetString(), last.GetProperty("newStatus").GetString(), last.GetProperty("source").GetString()));
+        Assert.Single(Record(), l => l.GetProperty("source").GetString() == "PrivacySettingsView");
+
+        var (second, _) = Run("reopen", "{\"t\":0.1,\"click\":\"privacyButton\"}\n{\"t\":0.3,\"click\":\"privacy.settings.done\"}\n");
+        Assert.Contains(second, l => l.EndsWith("Privacy settings closed: analytics Denied, profiling Granted.", StringComparison.Ordinal));
+        Assert.DoesNotContain(second, l => l.Contains("status changed", StringComparison.Ordinal));
+    }
+
+    /// <summary>The settings show the platform's advertising-identifier status and hand it back as it came, switching or not.</summary>
+    [Theory]
+    [InlineData("true")]
+    [InlineData("false")]
+    public void TheSettings_LeaveThePlatformsAdvertisingIdentifierAsItIs(string limitAdTracking)
+    {
+        Run("adid", OpenSettings + "{\"t\":0.2,\"click\":\"privacy.settings.profiling\"}\n{\"t\":0.3,\"click\":\"privacy.settings.done\"}\n",
+            "--device", "limitAdTracking=" + limitAdTracking);
+
+        var fromSettings = Record().Where(l => l.GetProperty("source").GetString() == "PrivacySettingsView").ToList();
+        Assert.Equal(["Profiling"], fromSettings.Select(l => l.GetProperty("consentType").GetString()));
+    }
 }

@@ -20,21 +20,15 @@ public sealed class PrivacyPopupScreen
     public const string CancelMessageName = "privacy.cancelMessage";
 
     /// <summary>Above every canvas the game makes: the popup is modal.</summary>
-    public const int SortOrder = 10_000;
+    public const int SortOrder = DevicePanelKit.SortOrder;
 
     internal const float PanelWidth = 480f;
     internal const float TextWidth = 420f;
     internal const float TextFontSize = 24f;
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColor = Color.FromHex("#FDF6E3");
-    private static readonly Color Ink = Color.FromHex("#16324F");
-    private static readonly Color LinkBlue = Color.FromHex("#3A86FF");
-    private static readonly Color AcceptGreen = Color.FromHex("#2EC4B6");
-    private static readonly Color Warning = Color.FromHex("#E63946");
-
     private readonly PrivacyPopupModel _model;
     private readonly GameEngine _engine;
+    private readonly DevicePanelKit _kit;
     private GameObject? _root;
     private TextLabel? _cancelMessage;
 
@@ -42,6 +36,7 @@ public sealed class PrivacyPopupScreen
     {
         _model = model;
         _engine = engine;
+        _kit = new DevicePanelKit(engine);
         model.Changed += Refresh;
     }
 
@@ -59,10 +54,7 @@ public sealed class PrivacyPopupScreen
     /// <summary>The button of one of the model's controls while the popup is up (Escape has none).</summary>
     public Button? FindControl(string control)
     {
-        if (Root is not { } root) return null;
-        var buttons = new List<Button>();
-        root.GetComponentsInChildren(buttons);
-        return buttons.Find(b => b.GameObject.Name == control);
+        return Root is { } root ? DevicePanelKit.FindButton(root, control) : null;
     }
 
     /// <summary>
@@ -74,9 +66,7 @@ public sealed class PrivacyPopupScreen
     {
         if (Root is null) return null;
         if (control == PrivacyPopupModel.OutsideControl) return new Vector2(1f, 1f);
-        if (FindControl(control)?.Rect is not { } rect) return null;
-        var box = rect.ScreenRect;
-        return box.Min + box.Size * 0.5f;
+        return DevicePanelKit.CentreOf(FindControl(control));
     }
 
     private void Refresh()
@@ -96,74 +86,32 @@ public sealed class PrivacyPopupScreen
     private void Build(PrivacyPopupContent content)
     {
         if (Root is { } old) _engine.Destroy(old);
-        var root = _engine.CreateObject(CanvasName);
-        _engine.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
+        var root = _kit.Canvas(CanvasName);
         root.AddComponent<PrivacyPopupBackKey>().Attach(_model, content);
         var t = root.Transform;
 
         // The dim catches every tap that misses the panel: a tap outside.
-        var outside = Box(t, PrivacyPopupModel.OutsideControl, Vector2.Zero, new Vector2(6000f, 6000f), Dim, 0f);
-        Press(outside.GameObject.AddComponent<Button>(), PrivacyPopupModel.OutsideControl);
+        _kit.Dimmed(t, PrivacyPopupModel.OutsideControl).AddClickListener(() => _model.Press(PrivacyPopupModel.OutsideControl));
 
         var text = WrappedText.Wrap(content.Description, TextWidth, TextFontSize);
         var textHeight = Math.Max(1, WrappedText.LineCount(text)) * TextFontSize * 1.25f;
         var height = 90f + textHeight + 24f + 64f + 24f + 84f + 70f;
-        var panel = Box(t, PanelName, Vector2.Zero, new Vector2(PanelWidth, height), PanelColor, 22f);
-        panel.BlocksPointer = true;
+        var panel = _kit.Panel(t, PanelName, new Vector2(PanelWidth, height));
         var p = panel.Transform;
         var top = -height / 2f;
 
-        Label(p, TitleName, content.Title, new Vector2(0f, top + 45f), new Vector2(TextWidth, 60f), 34f, Ink, bold: true);
-        Label(p, TextName, text, new Vector2(0f, top + 90f + textHeight / 2f), new Vector2(TextWidth, textHeight), TextFontSize, Ink, bold: false);
+        _kit.Label(p, TitleName, content.Title, new Vector2(0f, top + 45f), new Vector2(TextWidth, 60f), 34f, DevicePanelKit.Ink, bold: true);
+        _kit.Label(p, TextName, text, new Vector2(0f, top + 90f + textHeight / 2f), new Vector2(TextWidth, textHeight), TextFontSize, DevicePanelKit.Ink, bold: false);
         var links = top + 90f + textHeight + 24f + 32f;
-        TextButton(p, PrivacyPopupModel.PrivacyPolicyControl, content.PrivacyPolicyButton, new Vector2(-107f, links), new Vector2(200f, 64f), LinkBlue, 22f);
-        TextButton(p, PrivacyPopupModel.TermsOfServiceControl, content.TermsOfServiceButton, new Vector2(107f, links), new Vector2(200f, 64f), LinkBlue, 22f);
+        PressButton(p, PrivacyPopupModel.PrivacyPolicyControl, content.PrivacyPolicyButton, new Vector2(-107f, links), new Vector2(200f, 64f), DevicePanelKit.LinkBlue, 22f);
+        PressButton(p, PrivacyPopupModel.TermsOfServiceControl, content.TermsOfServiceButton, new Vector2(107f, links), new Vector2(200f, 64f), DevicePanelKit.LinkBlue, 22f);
         var accept = links + 32f + 24f + 42f;
-        TextButton(p, PrivacyPopupModel.AcceptControl, content.AcknowledgeButton, new Vector2(0f, accept), new Vector2(360f, 84f), AcceptGreen, 30f);
-        _cancelMessage = Label(p, CancelMessageName, WrappedText.Wrap(content.CancelMessage, TextWidth, 20f), new Vector2(0f, accept + 42f + 35f),
-            new Vector2(TextWidth, 60f), 20f, Warning, bold: true);
+        PressButton(p, PrivacyPopupModel.AcceptControl, content.AcknowledgeButton, new Vector2(0f, accept), new Vector2(360f, 84f), DevicePanelKit.AcceptGreen, 30f);
+        _cancelMessage = _kit.Label(p, CancelMessageName, WrappedText.Wrap(content.CancelMessage, TextWidth, 20f), new Vector2(0f, accept + 42f + 35f),
+            new Vector2(TextWidth, 60f), 20f, DevicePanelKit.Warning, bold: true);
         _root = root;
     }
 
-    private void TextButton(Transform parent, string control, string text, Vector2 position, Vector2 size, Color color, float fontSize)
-    {
-        var image = Box(parent, control, position, size, color, Math.Min(22f, size.Y / 2f));
-        Press(image.GameObject.AddComponent<Button>(), control);
-        var label = Label(image.Transform, "Label", text, Vector2.Zero, size, fontSize, Color.White, bold: true);
-        label.OutlineWidth = 2f;
-    }
-
-    private void Press(Button button, string control) => button.AddClickListener(() => _model.Press(control));
-
-    private Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color, float corner)
-    {
-        var rect = Rect(parent, name, position, size);
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.Rounded = corner > 0f;
-        image.CornerRadius = corner;
-        return image;
-    }
-
-    private TextLabel Label(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, bool bold)
-    {
-        var label = Rect(parent, name, position, size).GameObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Bold = bold;
-        label.Alignment = TextAlignment.MiddleCenter;
-        return label;
-    }
-
-    private UiRect Rect(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var rect = _engine.CreateObject(name, parent).AddComponent<UiRect>();
-        rect.Size = size;
-        var centre = new Vector2(0.5f, 0.5f);
-        rect.Place(centre, position, centre);
-        return rect;
-    }
+    private void PressButton(Transform parent, string control, string text, Vector2 position, Vector2 size, Color color, float fontSize) =>
+        _kit.TextButton(parent, control, text, position, size, color, fontSize, () => _model.Press(control));
 }

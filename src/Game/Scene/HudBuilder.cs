@@ -56,6 +56,12 @@ internal static class HudBuilder
         player.upgradeButton = upgrades.GameObject;
         game.AddControl(upgrades);
 
+        // Beside the upgrades, so it is on the idle screen only (it comes and goes with that button).
+        var privacy = Button(upgrades.Transform, "privacyButton", "PRIVACY", MiddleRight, new Vector2(16f, 0f), new Vector2(120f, 52f),
+            Color.FromHex("#3A86FF"), 20f, pivot: MiddleLeft);
+        privacy.AddClickListener(() => PrivacySettingsOpener.Open());
+        game.AddControl(privacy);
+
         player.upgradeWindow = UpgradeWindowBuilder.Build(canvas, player, game, coin);
         player.shipUpgradeWindow = ShipMenuBuilder.Build(canvas, player, game);
     }
