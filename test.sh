@@ -22,4 +22,8 @@ status=${PIPESTATUS[0]}
 awk '/(Passed|Failed)! +- +Failed:/ {
        gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+# A test host that crashed ends its project's run early: its remaining tests are in no count above.
+if grep -q "Test Run Aborted" "$log"; then
+  echo "a test run was aborted (a test host crashed): see above"
+fi
 exit "$status"
