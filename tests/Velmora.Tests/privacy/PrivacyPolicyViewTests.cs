@@ -12,40 +12,26 @@ namespace Velmora.Tests.Privacy;
 [Collection(FrameworkStatics.Name)]
 public sealed class PrivacyPolicyViewTests : IDisposable
 {
-    private readonly HostScope _scope = new();
-    private readonly HeadlessEngine _engine = new();
-    private readonly DesktopDevice _device;
-    private readonly IDisposable _entered;
+    private readonly DeviceScreenScope _screens = new();
     private readonly Links _links = new("https://example.test/privacy", "https://example.test/terms");
     private readonly PrivacyPolicyViewConfigNode _node = new() { useLocalizationModule = false };
 
-    public PrivacyPolicyViewTests()
-    {
-        _device = new DesktopDevice(_engine.Engine);
-        _entered = DesktopDevice.Enter(_device);
-        HostEnvironment.Current = new EngineHost(_engine.Engine, developmentBuild: true);
-        Log.Recreate();
-    }
+    private HeadlessEngine Headless => _screens.Engine;
 
-    public void Dispose()
-    {
-        _entered.Dispose();
-        _device.Dispose();
-        _engine.Dispose();
-        _scope.Dispose();
-        Log.Recreate();
-    }
+    private DesktopDevice Device => _screens.Device;
+
+    public void Dispose() => _screens.Dispose();
 
     private PrivacyPolicyView View(ILocalizationService? localization = null, bool withMetadata = true) =>
         new(() => withMetadata ? _links : null, () => localization, () => _node);
 
-    private PrivacyPopupModel Popup => PrivacyPopupModel.For(_device);
+    private PrivacyPopupModel Popup => PrivacyPopupModel.For(Device);
 
     /// <summary>The popup's static calls, in order (handle lookups and releases left out).</summary>
     private List<Driftwell.Device.Java.JavaCall> PopupCalls =>
-        _device.CallLog.For(PrivacyPolicyView.PopupJavaClass).Where(c => c.Kind == Driftwell.Device.Java.JavaCallKind.Static).ToList();
+        Device.CallLog.For(PrivacyPolicyView.PopupJavaClass).Where(c => c.Kind == Driftwell.Device.Java.JavaCallKind.Static).ToList();
 
-    private IReadOnlyList<string> Lines => _engine.Lines.Select(l => l.Message).ToList();
+    private IReadOnlyList<string> Lines => Headless.Lines.Select(l => l.Message).ToList();
 
     private static readonly ConsentState[] Asked =
     [
@@ -68,16 +54,16 @@ public sealed class PrivacyPolicyViewTests : IDisposable
             ["Important Notice", "I confirm I have read and accept the Privacy Policy and Terms of Service.", "Terms of Service", "Privacy Policy",
              "Accept & Continue", "https://example.test/terms", "https://example.test/privacy", "You need to accept the privacy policy first."],
             calls[1].Arguments);
-        Assert.NotNull(_engine.Engine.Find(PrivacyPolicyView.ProxyObjectName));
+        Assert.NotNull(Headless.Engine.Find(PrivacyPolicyView.ProxyObjectName));
         Assert.True(view.IsShowing);
 
         Assert.True(Popup.Press(PrivacyPopupModel.AcceptControl));
         Assert.False(shown.IsCompleted);
-        _engine.Frames(2);
+        Headless.Frames(2);
 
         var result = await shown.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(Asked.Select(s => s with { ConsentStatus = ConsentStatus.Granted }), result.ConsentsStates!);
-        Assert.Null(_engine.Engine.Find(PrivacyPolicyView.ProxyObjectName));
+        Assert.Null(Headless.Engine.Find(PrivacyPolicyView.ProxyObjectName));
         Assert.False(view.IsShowing);
     }
 
@@ -92,7 +78,7 @@ public sealed class PrivacyPolicyViewTests : IDisposable
         Assert.Equal(PrivacyPolicyView.AlreadyShowingError, second.Error);
         Assert.Equal(2, PopupCalls.Count);
         Popup.Press(PrivacyPopupModel.AcceptControl);
-        _engine.Frames(2);
+        Headless.Frames(2);
         Assert.True((await first.WaitAsync(TimeSpan.FromSeconds(5))).IsSuccess);
     }
 
@@ -101,11 +87,11 @@ public sealed class PrivacyPolicyViewTests : IDisposable
     {
         var shown = View().Show([]);
         Popup.Press(PrivacyPopupModel.AcceptControl);
-        _engine.Frames(2);
+        Headless.Frames(2);
         Assert.Empty((await shown.WaitAsync(TimeSpan.FromSeconds(5))).ConsentsStates!);
 
         _ = View().Show(Asked);
-        Assert.NotNull(_engine.Engine.Find(PrivacyPolicyView.ProxyObjectName));
+        Assert.NotNull(Headless.Engine.Find(PrivacyPolicyView.ProxyObjectName));
     }
 
     [Fact]
@@ -115,7 +101,7 @@ public sealed class PrivacyPolicyViewTests : IDisposable
 
         Assert.Empty(PopupCalls);
         Assert.False(Popup.IsShown);
-        Assert.Null(_engine.Engine.Find(PrivacyPolicyView.ProxyObjectName));
+        Assert.Null(Headless.Engine.Find(PrivacyPolicyView.ProxyObjectName));
     }
 
     public static TheoryData<bool, bool, string, bool> TextSources => new()

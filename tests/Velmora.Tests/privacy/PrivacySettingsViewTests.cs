@@ -10,27 +10,13 @@ namespace Velmora.Tests.Privacy;
 [Collection(FrameworkStatics.Name)]
 public sealed class PrivacySettingsViewTests : IDisposable
 {
-    private readonly HostScope _scope = new();
-    private readonly HeadlessEngine _engine = new();
-    private readonly DesktopDevice _device;
-    private readonly IDisposable _entered;
+    private readonly DeviceScreenScope _screens = new();
 
-    public PrivacySettingsViewTests()
-    {
-        _device = new DesktopDevice(_engine.Engine);
-        _entered = DesktopDevice.Enter(_device);
-        HostEnvironment.Current = new EngineHost(_engine.Engine, developmentBuild: true);
-        Log.Recreate();
-    }
+    private HeadlessEngine Headless => _screens.Engine;
 
-    public void Dispose()
-    {
-        _entered.Dispose();
-        _device.Dispose();
-        _engine.Dispose();
-        _scope.Dispose();
-        Log.Recreate();
-    }
+    private DesktopDevice Device => _screens.Device;
+
+    public void Dispose() => _screens.Dispose();
 
     private static readonly ConsentState[] AllStates =
     [
@@ -48,23 +34,23 @@ public sealed class PrivacySettingsViewTests : IDisposable
     {
         var view = new PrivacySettingsView();
         var shown = view.Show(AllStates);
-        var settings = PrivacySettingsModel.For(_device);
+        var settings = PrivacySettingsModel.For(Device);
 
         Assert.Equal(ConsentType.All, view.SupportedConsentTypes);
         Assert.Equal(new PrivacySettingsContent(PrivacySettingsView.Title, PrivacySettingsView.AdvertisingIdentifierNote, 1, 1, 0, 2, 1), settings.Content);
         Assert.Contains("follows the device's limit-ad-tracking setting", PrivacySettingsView.AdvertisingIdentifierNote, StringComparison.Ordinal);
         Assert.Equal([PrivacySettingsView.Title, PrivacySettingsView.AdvertisingIdentifierNote], view.ShownTexts);
-        Assert.NotNull(_engine.Engine.Find(PrivacySettingsView.ProxyObjectName));
+        Assert.NotNull(Headless.Engine.Find(PrivacySettingsView.ProxyObjectName));
         Assert.Equal(PrivacySettingsView.AlreadyShowingError, (await view.Show(AllStates)).Error);
 
         settings.Press(PrivacySettingsModel.AnalyticsControl);
         settings.Press(PrivacySettingsModel.DoneControl);
-        _engine.Frames(2);
+        Headless.Frames(2);
 
         var result = await shown.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(AllStates.Select(s => s.ConsentType), result.ConsentsStates!.Select(s => s.ConsentType));
         Assert.Equal([ConsentStatus.Granted, ConsentStatus.Denied, ConsentStatus.Unknown, ConsentStatus.Denied, ConsentStatus.Granted], Statuses(result));
-        Assert.Null(_engine.Engine.Find(PrivacySettingsView.ProxyObjectName));
+        Assert.Null(Headless.Engine.Find(PrivacySettingsView.ProxyObjectName));
         Assert.False(view.IsShowing);
     }
 
@@ -87,6 +73,6 @@ public sealed class PrivacySettingsViewTests : IDisposable
         var result = PrivacySettingsView.Answer(AllStates, message);
 
         Assert.Equal([ConsentStatus.Granted, analytics, profiling, ConsentStatus.Denied, ConsentStatus.Granted], Statuses(result));
-        Assert.Equal(warns, _engine.Lines.Any(l => l.Message.Contains("PrivacySettingsView: the settings answered", StringComparison.Ordinal)));
+        Assert.Equal(warns, Headless.Lines.Any(l => l.Message.Contains("PrivacySettingsView: the settings answered", StringComparison.Ordinal)));
     }
 }
