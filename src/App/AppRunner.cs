@@ -87,7 +87,16 @@ internal static class AppRunner
         var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
         using var backend = CreateBackend(options.Headless, out var replayInput);
-        backend.Open(settings);
+        try
+        {
+            backend.Open(settings);
+        }
+        catch (InvalidOperationException e) when (backend.HasWindow)
+        {
+            // No display to draw on is the user's set-up, not a fault of the game: say it, no stack.
+            errors.WriteLine(e.Message);
+            return 1;
+        }
         using var engine = new GameEngine(settings, backend);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
