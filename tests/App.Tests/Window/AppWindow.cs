@@ -21,10 +21,14 @@ namespace Driftwell.App.Tests.Window;
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "driftwell-app-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root;
+    private readonly bool _ownsRoot;
 
-    public AppWindow()
+    /// <param name="root">The folder of the data and cache; a fresh one, removed at the end, by default (a second start passes the first's).</param>
+    public AppWindow(string? root = null)
     {
+        _ownsRoot = root is null;
+        _root = root ?? Path.Combine(Path.GetTempPath(), "driftwell-app-window-" + Guid.NewGuid().ToString("N"));
         var paths = ApplicationPaths.Default(AppRunner.ProductName) with
         {
             PersistentDataPath = Path.Combine(_root, "data"),
@@ -60,6 +64,8 @@ internal sealed class AppWindow : IDisposable
     public DriftwellGame Game { get; }
 
     public XTestInput Input { get; }
+
+    public string Root => _root;
 
     public string DataDir => Path.Combine(_root, "data");
 
@@ -122,6 +128,11 @@ internal sealed class AppWindow : IDisposable
         Device.Dispose();
         Engine.Dispose();
         Backend.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        if (_ownsRoot) DeleteFolder(_root);
+    }
+
+    public static void DeleteFolder(string root)
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

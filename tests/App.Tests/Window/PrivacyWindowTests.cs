@@ -64,13 +64,44 @@ public sealed class PrivacyWindowTests
     }
 
     [WindowFact]
+    public void AfterTheFirstStartWasAccepted_TheNextStartShowsNoPopup()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "driftwell-app-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new AppWindow(root))
+            {
+                var popup = PrivacyPopupModel.For(first.Device);
+                first.FramesUntil(() => popup.Screen?.Root is not null, "the privacy popup coming up");
+                first.Click(popup.Screen!.PointOf(PrivacyPopupModel.AcceptControl)!.Value);
+                first.FramesUntil(() => popup.Screen.Root is null && Consent.GetConsentStatus(ConsentType.Over16YearsOld) == ConsentStatus.Granted,
+                    "the popup closing, accepted");
+            }
+
+            using var second = new AppWindow(root);
+            var corner = new Vector2(4f, 4f);
+            // The advertising identifier's answer, then the automatic ask, which finds nothing unknown.
+            for (var i = 0; i < 60; i++) second.Engine.RunFrame();
+            Assert.Null(PrivacyPopupModel.For(second.Device).Screen?.Root);
+            Assert.Contains(second.Lines, l => l == "ConsentService AskForConsentAutomatically");
+            Assert.DoesNotContain(second.Lines, l => l.Contains("AskForConsentAsync", StringComparison.Ordinal));
+            Assert.Equal(ConsentStatus.Granted, Consent.GetConsentStatus(ConsentType.Over16YearsOld));
+            Assert.NotEqual(second.Pixel(corner), new Color(0.4f, 0.4f, 0.4f));
+        }
+        finally
+        {
+            AppWindow.DeleteFolder(root);
+        }
+    }
+
+    [WindowFact]
     public void TheLKey_FlipsTheDevicesLimitAdTracking_AndTheConsentServiceRecordsThePlatformsDecision()
     {
         using var window = new AppWindow();
         var popup = PrivacyPopupModel.For(window.Device);
         window.FramesUntil(() => popup.Screen?.Root is not null, "the privacy popup coming up");
         window.Click(popup.Screen!.PointOf(PrivacyPopupModel.AcceptControl)!.Value);
-        window.FramesUntil(() => popup.Screen.Root is null, "the popup closing");
+        window.FramesUntil(() => popup.Screen.Root is null && Consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Granted, "the popup closing, accepted");
         Assert.Equal(ConsentStatus.Granted, Consent.GetConsentStatus(ConsentType.AdvertisingIdentifier));
 
         window.PressKey('l');
