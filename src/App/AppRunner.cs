@@ -106,6 +106,8 @@ internal static class AppRunner
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
+        LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
