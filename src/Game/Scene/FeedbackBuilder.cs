@@ -71,14 +71,15 @@ internal static class FeedbackBuilder
         var root = engine.CreateObject("GhostLoop");
         for (var i = 0; i < GhostDashes; i++)
         {
-            var theta = MathF.PI - i * (MathF.Tau / GhostDashes);
+            var theta = GhostLoop.StartAngle - i * (MathF.Tau / GhostDashes);
             Part(root, "Dash" + i, Mesh.Box(), palette.Ghost, GhostLoop.Point(theta), new Vector3(0.14f, 0.02f, 0.55f),
                 MathUtil.LookRotation(GhostLoop.Heading(theta)));
         }
-        Part(root, "Start", Mesh.Cylinder(), palette.Ghost, GhostLoop.Point(MathF.PI), new Vector3(0.7f, 0.02f, 0.7f));
-        var top = MathF.PI / 2f;
-        var chevron = Group(root, "Chevron", GhostLoop.Point(top));
-        chevron.Transform.Rotation = MathUtil.LookRotation(GhostLoop.Heading(top));
+        Part(root, "Start", Mesh.Cylinder(), palette.Ghost, GhostLoop.Point(GhostLoop.StartAngle), new Vector3(0.7f, 0.02f, 0.7f));
+        // A quarter of the way round, where the loop turns back toward the port.
+        var quarter = GhostLoop.StartAngle - MathF.PI / 2f;
+        var chevron = Group(root, "Chevron", GhostLoop.Point(quarter));
+        chevron.Transform.Rotation = MathUtil.LookRotation(GhostLoop.Heading(quarter));
         Part(chevron, "L", Mesh.Box(), palette.Ghost, new Vector3(-0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(40f));
         Part(chevron, "R", Mesh.Box(), palette.Ghost, new Vector3(0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(-40f));
 

@@ -114,7 +114,7 @@ public class FeedbackTests
     {
         using var run = new GameRun(configure: EmptySea);
         var template = GarbageTemplates.Create(run.Game.Palette).Single(t => t.Name == kind);
-        var piece = run.Engine.Instantiate(template, new Vector3(0f, 0f, -10f), Quaternion.Identity);
+        var piece = run.Engine.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var level = piece.GetComponent<CollectibleController>()!.level;
         var badge = piece.Transform.Find(GarbageTemplates.NetBadgeName)!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Same(run.Game.Palette.NetLevel(level), badge.Material);

@@ -16,7 +16,7 @@ public class ShipWakeTests
         Assert.Equal(0, wake.Showing);
 
         run.StartTrip();
-        run.Steer(new Vector2(1f, 0.3f));
+        run.Steer(new Vector2(-1f, -0.3f));
         run.Seconds(3f);
         // One disc each interval while it lives: the pool is never exhausted.
         Assert.InRange(wake.Showing, (int)(ShipWake.Life / ShipWake.Interval) - 2, wake.discs.Length - 1);
