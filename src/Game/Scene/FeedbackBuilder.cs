@@ -51,17 +51,11 @@ internal static class FeedbackBuilder
     }
 
     private const int GhostDashes = 22;
-    private const int WakeDiscs = 20;
-
-    /// <summary>The ship's wake: a pool of foam discs in the world (not under the ship, so they stay where they were dropped).</summary>
-    public static ShipWake BuildWake(GameEngine engine, PlayerController player, GamePalette palette)
+    /// <summary>The ship's wake: a trail of points dropped at its stern, drawn as foam by the water.</summary>
+    public static WakeTrail BuildWake(PlayerController player)
     {
-        var root = engine.CreateObject("Wake");
-        var wake = root.AddComponent<ShipWake>();
-        wake.body = player.GetComponent<Rigidbody>()!;
-        wake.discs = new Transform[WakeDiscs];
-        for (var i = 0; i < WakeDiscs; i++)
-            wake.discs[i] = Part(root, "Foam" + i, Mesh.Cylinder(), palette.Foam, Vector3.Zero, Vector3.Zero).Transform;
+        var wake = player.GameObject.AddComponent<WakeTrail>();
+        wake.SternOffset = 0.9f;
         return wake;
     }
 

@@ -8,7 +8,7 @@ namespace Driftwell.Game;
 /// </summary>
 public sealed class GamePalette
 {
-    public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C"));
+    public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C")) { Water = true };
     public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));
@@ -50,9 +50,6 @@ public sealed class GamePalette
 
     /// <summary>The dashes of the first trip's ghost loop.</summary>
     public Material Ghost { get; } = new("Ghost", Color.FromHex("#FFFFFFa0"), unlit: true);
-
-    /// <summary>The foam of the ship's wake.</summary>
-    public Material Foam { get; } = new("Foam", Color.FromHex("#FFFFFF70"), unlit: true);
 
     /// <summary>The sparks of a capture.</summary>
     public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);
