@@ -10,6 +10,9 @@ public sealed class GamePalette
 {
     public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C")) { Water = true };
     public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
+
+    /// <summary>The meadow behind the beach.</summary>
+    public Material Grass { get; } = new("Grass", Color.FromHex("#6FA84E"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));
     public Material DarkWood { get; } = new("DarkWood", Color.FromHex("#5B3A22"));

@@ -57,6 +57,8 @@ internal static class SceneWorld
         // Buildings stand off to the sides, where they frame the harbour mouth instead of hiding the
         // landing. The land runs the whole width of the ship's reach, so there is no sailing round behind it.
         Solid(Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -24f), new Vector3(150f, 0.5f, 40f)));
+        // A strip of sand along the water, a meadow behind it.
+        Part(port, "Meadow", Mesh.Box(), palette.Grass, new Vector3(0f, 0.06f, -26f), new Vector3(150f, 0.02f, 28f));
         Solid(Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.1f, -3.6f), new Vector3(22f, 0.4f, 2.2f)));
         Solid(Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));
         Solid(Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));
