@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Xml.Linq;
 
 namespace Driftwell.App.Tests;
@@ -25,7 +24,7 @@ public sealed class LayeringTests
     [Fact]
     public void ProjectReferences_FollowTheLayers_AndFormNoCycle()
     {
-        var root = RepositoryRoot();
+        var root = Checkout.Root();
         var graph = ReadGraph(root);
         Assert.Contains(graph.Keys, p => p.StartsWith("src/", StringComparison.Ordinal));
 
@@ -109,14 +108,4 @@ public sealed class LayeringTests
     }
 
     private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
-
-    // The checkout this file was compiled from (the build output may live anywhere).
-    private static string RepositoryRoot([CallerFilePath] string here = "")
-    {
-        for (var dir = Path.GetDirectoryName(here); dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "Driftwell.slnx"))) return dir;
-        }
-        throw new InvalidOperationException($"No Driftwell.slnx above '{here}'.");
-    }
 }
