@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -103,6 +104,8 @@ internal static class AppRunner
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
 
         if (script is not null)
         {
