@@ -23,14 +23,7 @@ internal sealed class StoreFixture
 
     public DesktopStore Store { get; }
 
-    /// <summary>A purchase made <paramref name="age"/> before the clock's now.</summary>
-    public PurchaseEventArgs Buy(string productId = Coins, TimeSpan age = default)
-    {
-        Clock.SetUtcNow(Clock.GetUtcNow() - age);
-        var purchase = Store.Purchase(productId)!;
-        Clock.SetUtcNow(Clock.GetUtcNow() + age);
-        return Args(purchase);
-    }
+    public PurchaseEventArgs Buy(string productId = Coins) => Args(Store.Purchase(productId)!);
 
     public static PurchaseEventArgs Args(StorePurchase purchase, string? receipt = null) => new(new PurchasedProduct(
         (ProductType)purchase.ProductType, purchase.ProductId, purchase.TransactionId, receipt ?? purchase.Receipt, purchase.Price, purchase.Currency));
