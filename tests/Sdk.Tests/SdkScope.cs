@@ -85,10 +85,15 @@ internal sealed class SdkScope : IDisposable
         for (var i = 0; i < maxFrames && !condition(); i++)
         {
             Frames(1);
-            if (!condition()) Thread.Yield();
+            // Work off the main thread (the journal's writer, an HTTP answer) gets its moment.
+            if (!condition()) Thread.Sleep(1);
         }
         Assert.True(condition(), "the condition did not come true in time");
     }
+
+    /// <summary>Waits until what <paramref name="journal"/> was given so far is written.</summary>
+    public static void Written(Driftwell.Device.Journals.DeviceJournal journal) =>
+        Assert.True(journal.WhenWritten().Wait(TimeSpan.FromSeconds(10)), "the journal did not write in time");
 
     public int Count(string message) => TestEngine.Count(message);
 

@@ -42,7 +42,7 @@ internal sealed class StoreFixture
     public static List<JsonObject> Journal(SdkScope scope, string kind)
     {
         var journal = AttributionLib.For(scope.Device).Journal;
-        Assert.True(journal.WhenWritten().Wait(TimeSpan.FromSeconds(10)));
+        SdkScope.Written(journal);
         var lines = journal.Path is null ? journal.MemoryLines : Driftwell.Device.Journals.DeviceJournal.ReadLines(journal.Path).ToList();
         return lines.Select(l => JsonNode.Parse(l)!.AsObject()).Where(o => (string?)o["kind"] == kind).ToList();
     }
