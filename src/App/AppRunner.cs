@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -115,6 +116,8 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
 
         if (script is not null)
         {
