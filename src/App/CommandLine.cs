@@ -27,6 +27,8 @@ internal static partial class CommandLine
           --device KEY=VALUE    a device setting for this run (repeatable): locale, limitAdTracking,
                                 advertisingIdentifierSupported; the device's profile.json keeps the rest
           --locale LOCALE       the device's locale for this run, such as de_DE (--device locale=LOCALE)
+          --publisher URL|off   the publisher service: another one's base URL, or off for an offline run;
+                                default: embedded on http://127.0.0.1:5080 (replays: off)
           --help                show this text
 
         Numbers are written plainly (no spaces around them); each option but --device is given at most once.
@@ -60,6 +62,7 @@ internal static partial class CommandLine
                 "--data-dir" => options with { DataDir = AnyPath(arg, Value()) },
                 "--cache-dir" => options with { CacheDir = AnyPath(arg, Value()) },
                 "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
+                "--publisher" => options with { Publisher = PublisherSetting(Value()) },
                 "--device" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, Value())] },
                 "--locale" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, DeviceProfile.LocaleKey, Value())] },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Run with --help for the list."),

@@ -132,7 +132,9 @@ public sealed partial class AssetsService
             request.Finish(false);
             return;
         }
-        Log.InfoFormat("Loaded Texture from path {0}.", FileUtility.GetGlobalPathToFile(relativePath, directory));
+        // Named by its folder rather than by its absolute path, which differs from machine to machine and
+        // would make a replay's log differ with it.
+        Log.InfoFormat("Loaded Texture from path {0}.", directory + "/" + relativePath);
         request.LoadedTexture = texture;
         request.StatusCode = 0;
         request.Finish(true);
