@@ -48,6 +48,9 @@ public sealed class LayeringTests
     {
         // A tool (the publisher service) runs beside the app: the app embeds it, tests and benchmarks use it.
         if (reference.StartsWith("tools/", StringComparison.Ordinal)) return Layer(project) is null or "App";
+        // A probe is a program a test runs as a child process, not a test.
+        if (reference.StartsWith("tests/", StringComparison.Ordinal) && reference.EndsWith("Probe.csproj", StringComparison.Ordinal))
+            return project.StartsWith("tests/", StringComparison.Ordinal);
         // Otherwise only source projects are referenced; tests and benchmarks may use any of them.
         if (Layer(reference) is not { } target) return false;
         if (Layer(project) is not { } source) return true;

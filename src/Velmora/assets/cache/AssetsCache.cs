@@ -69,12 +69,21 @@ public static partial class AssetsCache
         File.Move(temporary, full, overwrite: true);
     }
 
-    /// <summary>Removes the metadata of <paramref name="path"/>, so the file counts as not cached from now on.</summary>
+    /// <summary>
+    /// Removes every metadata file that describes <paramref name="path"/> as its data file: its own, and the
+    /// one named without its extension when that records the extension (an older version's, whose file a
+    /// newer download is about to replace). The file then counts as not cached until it is whole again.
+    /// </summary>
     internal static void DeleteMetaOf(string path)
     {
         try
         {
             File.Delete(FullPath(path + MetaExtension));
+            var extension = Path.GetExtension(path);
+            if (extension.Length == 0) return;
+            var sibling = path[..^extension.Length];
+            if (LoadFileMeta(sibling + MetaExtension, TargetDirectory.PersistentDataPath)?.fileExtension == extension)
+                File.Delete(FullPath(sibling + MetaExtension));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
