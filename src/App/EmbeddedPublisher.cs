@@ -60,13 +60,16 @@ internal sealed class EmbeddedPublisher
         return publisher;
     }
 
-    /// <summary>Stops the embedded service, waiting a few seconds at most.</summary>
+    /// <summary>
+    /// Stops the embedded service, waiting a few seconds at most. One still starting is left to end with
+    /// the process: it has served nothing yet, and a short run must not wait for it.
+    /// </summary>
     public void Stop()
     {
-        if (_starting is null) return;
+        if (_starting is not { IsCompleted: true }) return;
         try
         {
-            if (!_starting.Wait(TimeSpan.FromSeconds(10)) || _starting.Result is not { } server) return;
+            if (_starting.Result is not { } server) return;
             server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)

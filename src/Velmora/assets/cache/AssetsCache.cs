@@ -78,7 +78,9 @@ public static partial class AssetsCache
     {
         try
         {
-            File.Delete(FullPath(path + MetaExtension));
+            var own = FullPath(path + MetaExtension);
+            // Checked first: a delete in a folder not made yet (the first download) throws.
+            if (File.Exists(own)) File.Delete(own);
             var extension = Path.GetExtension(path);
             if (extension.Length == 0) return;
             var sibling = path[..^extension.Length];

@@ -11,7 +11,9 @@ namespace Velmora.Assets;
 /// <remarks>
 /// A cached copy's metadata is removed before the new download starts, and new metadata is written only
 /// once the new file stands under its final name: whenever the process stops, a metadata file describes
-/// the file beside it or there is none, and a file without metadata counts as not cached.
+/// the file beside it or there is none, and a file without metadata counts as not cached. That disk work
+/// is done on the download's pool thread; the request's state, its progress and its callbacks change and
+/// run on the main thread only.
 /// </remarks>
 public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
 {
@@ -28,9 +30,11 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         ArgumentNullException.ThrowIfNull(relativeSavePath);
         this.relativeSavePath = relativeSavePath;
         this.version = version;
+        // Its events stay on the pool thread: the file work below runs there, and this request hands each
+        // outcome to the main thread itself.
         fileDownloadRequest = new FileDownloadRequest(url, relativeSavePath, TargetDirectory.PersistentDataPath, timeout)
         {
-            DispatchEventsInMainThread = true,
+            DispatchEventsInMainThread = false,
             OverwriteIfExists = true,
         };
     }
@@ -67,7 +71,8 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
             return;
         }
         downloadStarted = true;
-        if (downloadProgressChangedTo is not null) fileDownloadRequest.DownloadProgressChangedTo += downloadProgressChangedTo;
+        if (downloadProgressChangedTo is not null)
+            fileDownloadRequest.DownloadProgressChangedTo += p => ThreadUtility.ExecuteOnMainThread(() => downloadProgressChangedTo(p));
         successCallback = downloadSucceeded;
         failureCallback = downloadFailed;
         fileDownloadRequest.Succeded += OnDownloadSucceeded;
@@ -88,11 +93,13 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         StatusCode = AssetsRequestStatusCodes.AnalyzeFileDownloaderStatusCode(fileDownloadRequest.StatusCode);
     }
 
+    // On the pool thread: the file goes to its final name, then its metadata is written.
     private void OnDownloadSucceeded()
     {
         var mimeType = ContentTypeOf(fileDownloadRequest.request);
         var extension = AssetContentTypes.ExtensionFor(mimeType);
         var finalPath = relativeSavePath + extension;
+        var stored = true;
         try
         {
             if (finalPath != relativeSavePath) AssetsCache.ReplaceFile(relativeSavePath, finalPath);
@@ -100,24 +107,35 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.ErrorFormat("Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", relativeSavePath, version);
+            stored = false;
             AssetsCache.DeleteFile(finalPath, deleteEmptyParentDirectories: false);
             AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: false);
-            Finalize(false);
-            failureCallback?.Invoke(this);
-            return;
         }
-        relativeSavePath = finalPath;
-        DownloadedFileLocation = finalPath;
-        Finalize(true);
-        successCallback?.Invoke(this);
+        ThreadUtility.ExecuteOnMainThread(() =>
+        {
+            if (!stored)
+            {
+                Log.ErrorFormat("Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", relativeSavePath, version);
+                Finalize(false);
+                failureCallback?.Invoke(this);
+                return;
+            }
+            relativeSavePath = finalPath;
+            DownloadedFileLocation = finalPath;
+            Finalize(true);
+            successCallback?.Invoke(this);
+        });
     }
 
+    // On the pool thread: whatever the failed download left goes, then the main thread hears of it.
     private void OnDownloadFailed()
     {
         AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: true);
-        Finalize(false);
-        failureCallback?.Invoke(this);
+        ThreadUtility.ExecuteOnMainThread(() =>
+        {
+            Finalize(false);
+            failureCallback?.Invoke(this);
+        });
     }
 
     /// <summary>The "Content-Type" header exactly as it came, or null when there was none.</summary>
