@@ -106,6 +106,7 @@ internal static class AppRunner
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
+        RemoteConfigFirstFetch.Start();
         DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)
@@ -162,6 +163,7 @@ internal static class AppRunner
         // Checked by the command line already.
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
+        DeviceLibraries.Configure(device, folder, options.RemoteConfig);
     }
 
     private static int Refuse(TextWriter errors, string message)
