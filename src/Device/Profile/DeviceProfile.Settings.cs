@@ -34,6 +34,10 @@ public sealed partial record DeviceProfile
                 }
                 changed = key == LimitAdTrackingKey ? this with { LimitAdTracking = on.Value } : this with { AdvertisingIdentifierSupported = on.Value };
                 return true;
+            case not null when Mediation.AdProfile.Keys.Contains(key):
+                if (!Ads.TryWith(key, value, out var ads, out problem)) return false;
+                changed = this with { Ads = ads };
+                return true;
             default:
                 problem = $"there is no device setting \"{key}\"; the settings are {string.Join(", ", Keys)}";
                 return false;

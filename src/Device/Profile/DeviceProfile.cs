@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Locale;
+using Driftwell.Device.Mediation;
 using Driftwell.Engine;
 
 namespace Driftwell.Device.Profile;
@@ -20,7 +21,7 @@ public sealed partial record DeviceProfile
     public const string AdvertisingIdentifierSupportedKey = "advertisingIdentifierSupported";
 
     /// <summary>The keys a profile holds, in the order the file lists them.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey];
+    public static IReadOnlyList<string> Keys { get; } = [LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, .. AdProfile.Keys];
 
     public static DeviceProfile Default { get; } = new();
 
@@ -32,6 +33,9 @@ public sealed partial record DeviceProfile
 
     /// <summary>False for a phone without an advertising identifier: answers carry an empty one and an error text.</summary>
     public bool AdvertisingIdentifierSupported { get; init; } = true;
+
+    /// <summary>How the ad networks behind the device's mediation SDK behave.</summary>
+    public AdProfile Ads { get; init; } = AdProfile.Default;
 
     /// <summary>
     /// The profile in <paramref name="folder"/>, made there with the defaults when there is none. A file
@@ -93,8 +97,12 @@ public sealed partial record DeviceProfile
                 if (!Keys.Contains(property.Name)) continue;
                 var value = property.Value;
                 // The file's types are JSON's: the locale a text, the switches true or false.
+                var ad = AdProfile.Keys.Contains(property.Name);
                 var text = (property.Name, value.ValueKind) switch
                 {
+                    (_, JsonValueKind.String) when ad => value.GetString(),
+                    (_, JsonValueKind.Number) when ad => value.GetRawText(),
+                    _ when ad => null,
                     (LocaleKey, JsonValueKind.String) => value.GetString(),
                     (not LocaleKey, JsonValueKind.True) => "true",
                     (not LocaleKey, JsonValueKind.False) => "false",
@@ -112,18 +120,23 @@ public sealed partial record DeviceProfile
     }
 
     /// <summary>The document of this profile, as the file holds it.</summary>
-    public string ToJson() =>
-        JsonSerializer.Serialize(new Dictionary<string, object>
+    public string ToJson()
+    {
+        var document = new Dictionary<string, object>
         {
             [LocaleKey] = Locale,
             [LimitAdTrackingKey] = LimitAdTracking,
             [AdvertisingIdentifierSupportedKey] = AdvertisingIdentifierSupported,
-        }, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        };
+        foreach (var key in AdProfile.Keys) document[key] = Ads.ValueOf(key);
+        return JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
 
     /// <summary>
-    /// Gives <paramref name="device"/> these settings: its locale and its advertising settings (the
-    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>). Before
-    /// anything on the device reads them.
+    /// Gives <paramref name="device"/> these settings: its locale, its advertising settings (the
+    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>) and the
+    /// ad profile of its mediation SDK (whose draws come from <paramref name="seed"/>). Before anything on
+    /// the device reads them.
     /// </summary>
     public void ApplyTo(DesktopDevice device, string? folder, int seed)
     {
@@ -136,7 +149,8 @@ public sealed partial record DeviceProfile
             IdentifierSupported = AdvertisingIdentifierSupported,
             LimitAdTracking = LimitAdTracking,
         });
-        if ((locale.Override ?? "") != Locale || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
+        var ads = device.Shared(() => new AdProfileSetting(Ads, seed));
+        if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }
 }
