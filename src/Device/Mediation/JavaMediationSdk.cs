@@ -10,9 +10,9 @@ namespace Driftwell.Device.Mediation;
 [JavaClass(JavaName)]
 public static class JavaMediationSdk
 {
-    public const string JavaName = "com.driftwell.device.mediation.MediationSdk";
+    public const string JavaName = "com.mediation.sdk.MediationSdk";
 
-    [JavaMethod("getVersion")]
+    [JavaMethod("getSdkVersion")]
     public static string GetVersion() => MediationModel.Version;
 
     [JavaMethod("setSdkKey")]

@@ -35,7 +35,7 @@ public sealed class MediationSdk
     }
 
     /// <summary>The SDK's version.</summary>
-    public string Version => _java.CallStatic<string>("getVersion");
+    public string Version => _java.CallStatic<string>("getSdkVersion");
 
     public void SetSdkKey(string sdkKey) => _java.CallStatic("setSdkKey", sdkKey);
 
