@@ -17,6 +17,9 @@ public sealed partial class MediationModel
     public const string ReceiverName = "MediationSdkCallbacks";
     public const string ReceiverMethod = "ForwardEvent";
 
+    /// <summary>The object whose frame call is the SDK's clock.</summary>
+    public const string ClockObjectName = "deviceMediation";
+
     /// <summary>The SDK's version, as the plug-in reports it.</summary>
     public const string Version = "12.4.0-desktop";
 
@@ -36,7 +39,7 @@ public sealed partial class MediationModel
         _random = new EngineRandom(seed ^ SeedSalt);
         if (device.Engine is { } engine)
         {
-            var root = engine.CreateObject(MediationTicker.ObjectName);
+            var root = engine.CreateObject(ClockObjectName);
             engine.DontDestroyOnLoad(root);
             root.AddComponent<MediationTicker>().Attach(this);
             Screen = MediationScreen.Attach(this, engine);
@@ -46,7 +49,8 @@ public sealed partial class MediationModel
     /// <summary>Raised after anything on screen changed (an ad up or down, its close control, its countdown, the banner).</summary>
     public event Action? Changed;
 
-    public AdProfile Profile { get; }
+    /// <summary>How the networks behave; may change while the SDK runs (loads on their way keep their time).</summary>
+    public AdProfile Profile { get; set; }
 
     /// <summary>The drawing in the device's window; null on a device without an engine.</summary>
     public MediationScreen? Screen { get; }

@@ -9,8 +9,6 @@ namespace Driftwell.Device.Mediation;
 /// </summary>
 internal sealed class MediationTicker : Behaviour
 {
-    public const string ObjectName = "deviceMediation";
-
     private MediationModel? _model;
 
     public void Attach(MediationModel model) => _model = model;

@@ -161,7 +161,7 @@ public sealed class MediationFullScreenTests
         d.Sdk.ShowInterstitial("inter", "p");
         d.Frames(1);
 
-        d.Engine.Destroy(d.Engine.Find(MediationTicker.ObjectName));
+        d.Engine.Destroy(d.Engine.Find(MediationModel.ClockObjectName));
         d.Frames(1);
 
         Assert.Equal(0.5f, d.Engine.Time.TimeScale);
