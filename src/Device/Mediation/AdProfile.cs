@@ -77,6 +77,15 @@ public sealed partial record AdProfile
         _ => throw new ArgumentException($"there is no ad setting \"{key}\"", nameof(key)),
     };
 
+    /// <summary>Profiles are equal by their values, the lists' items included (a profile read back equals the one written).</summary>
+    public bool Equals(AdProfile? other) =>
+        other is not null && FillRate.Equals(other.FillRate) && LoadLatency.Equals(other.LoadLatency) && FailureKinds.SequenceEqual(other.FailureKinds)
+        && RevenueRange.Equals(other.RevenueRange) && Networks.SequenceEqual(other.Networks, StringComparer.Ordinal)
+        && LateRewardShare.Equals(other.LateRewardShare) && LateRewardDelay.Equals(other.LateRewardDelay)
+        && DisplayFailureRate.Equals(other.DisplayFailureRate) && CloseDelay.Equals(other.CloseDelay) && RewardedLength.Equals(other.RewardedLength);
+
+    public override int GetHashCode() => HashCode.Combine(FillRate, LoadLatency, FailureKinds.Count, RevenueRange, Networks.Count, LateRewardShare, CloseDelay, RewardedLength);
+
     private static string Range((double Min, double Max) range) =>
         string.Create(CultureInfo.InvariantCulture, $"{range.Min}..{range.Max}");
 }

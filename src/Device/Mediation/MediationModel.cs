@@ -21,7 +21,7 @@ public sealed partial class MediationModel
     public const string ClockObjectName = "deviceMediation";
 
     /// <summary>The SDK's version, as the plug-in reports it.</summary>
-    public const string Version = "12.4.0-desktop";
+    public const string Version = "12.6.1-desktop";
 
     // Mixed into the engine's seed, so the SDK's draws do not follow the game's.
     private const int SeedSalt = 0x4D454449;

@@ -62,6 +62,7 @@ public sealed class AdProfileTests
         var read = DeviceProfile.Read(json, out var problem);
 
         Assert.Null(problem);
+        Assert.Equal(profile, read);
         Assert.Equal(0.5, read!.Ads.FillRate);
         Assert.Equal(["Solo"], read.Ads.Networks);
         Assert.Contains("\"adFillRate\": 0.5", json, StringComparison.Ordinal);

@@ -28,7 +28,7 @@ public sealed class DeviceProfileTests : IDisposable
         var written = File.ReadAllText(FilePath);
         Assert.Contains("\"advertisingIdentifierSupported\": true", written, StringComparison.Ordinal);
 
-        File.WriteAllText(FilePath, "{ \"locale\": \"de_DE\", \"limitAdTracking\": true, \"advertisingIdentifierSupported\": false, \"dpi\": 420 }");
+        File.WriteAllText(FilePath, "{ \"locale\": \"de_DE\", \"limitAdTracking\": true, \"advertisingIdentifierSupported\": false, \"vibration\": 420 }");
 
         Assert.Equal(new DeviceProfile { Locale = "de_DE", LimitAdTracking = true, AdvertisingIdentifierSupported = false }, DeviceProfile.LoadOrCreate(_folder, _log));
         Assert.Empty(_warnings);
@@ -66,7 +66,7 @@ public sealed class DeviceProfileTests : IDisposable
         { "advertisingIdentifierSupported", "false", new DeviceProfile { AdvertisingIdentifierSupported = false } },
         { "limitAdTracking", "yes", null },
         { "locale", "POSIX", null },
-        { "dpi", "420", null },
+        { "vibration", "on", null },
     };
 
     [Theory]
