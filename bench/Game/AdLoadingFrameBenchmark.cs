@@ -24,6 +24,6 @@ public class AdLoadingFrameBenchmark : AdFrame
         if (model.BannerOnScreen is null) throw new InvalidOperationException("The banner did not load.");
         model.Profile = model.Profile with { LoadLatency = (1e9, 1e9) };
         sdk.LoadInterstitial("bench-interstitial");
-        if (!model.IsLoading("bench-interstitial")) throw new InvalidOperationException("The interstitial is not loading.");
+        if (!model.IsLoading("bench-interstitial", AdFormat.Interstitial)) throw new InvalidOperationException("The interstitial is not loading.");
     }
 }

@@ -38,7 +38,7 @@ public static class JavaMediationSdk
     public static void LoadAd(DesktopDevice device, string? format, string? adUnitId) => MediationModel.For(device).Load(adUnitId, Format(format));
 
     [JavaMethod("isAdReady")]
-    public static bool IsAdReady(DesktopDevice device, string? format, string? adUnitId) => MediationModel.For(device).IsReady(adUnitId);
+    public static bool IsAdReady(DesktopDevice device, string? format, string? adUnitId) => MediationModel.For(device).IsReady(adUnitId, Format(format));
 
     [JavaMethod("showAd")]
     public static void ShowAd(DesktopDevice device, string? format, string? adUnitId, string? placement, string? customData) =>

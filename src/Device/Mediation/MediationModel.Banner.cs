@@ -45,7 +45,6 @@ public sealed partial class MediationModel
         }
         if (position != BottomCenter) _device.Log.Warning($"Mediation SDK: banner position '{position}' is not one the device knows; it goes to {BottomCenter}.");
         _banner = Unit(id, AdFormat.Banner);
-        if (_banner is null) return;
         Load(id, AdFormat.Banner);
     }
 

@@ -30,8 +30,8 @@ public sealed partial class MediationModel
     {
         var id = adUnitId ?? "";
         var where = placement ?? "";
-        _units.TryGetValue(id, out var unit);
-        var ad = unit is { Ready: { } ready } && unit.Format == format ? ready with { Placement = where } : null;
+        _units.TryGetValue((format, id), out var unit);
+        var ad = unit is { Ready: { } ready } ? ready with { Placement = where } : null;
         string? refused = !IsInitialized ? "the SDK is not initialised"
             : ad is null ? "the unit has no ad ready"
             : FullScreen is { } up ? $"the {Describe(up.Ad.Format)} ad of unit '{up.Ad.AdUnitIdentifier}' is up"

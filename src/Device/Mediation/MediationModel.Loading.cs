@@ -17,7 +17,6 @@ public sealed partial class MediationModel
             return;
         }
         var unit = Unit(id, format);
-        if (unit is null) return;
         if (unit.Loading || unit.Ready is not null)
         {
             _device.Log.Info($"Mediation SDK: {Describe(format)} unit '{id}' is already {(unit.Loading ? "loading" : "loaded")}; the load is ignored.");
@@ -28,23 +27,18 @@ public sealed partial class MediationModel
     }
 
     /// <summary>Whether <paramref name="adUnitId"/> holds an ad ready to show.</summary>
-    public bool IsReady(string? adUnitId) =>
-        IsInitialized && _units.TryGetValue(adUnitId ?? "", out var unit) && unit.Ready is not null;
+    public bool IsReady(string? adUnitId, AdFormat format) =>
+        IsInitialized && _units.TryGetValue((format, adUnitId ?? ""), out var unit) && unit.Ready is not null;
 
     /// <summary>Whether a load of <paramref name="adUnitId"/> is on its way.</summary>
-    public bool IsLoading(string? adUnitId) => _units.TryGetValue(adUnitId ?? "", out var unit) && unit.Loading;
+    public bool IsLoading(string? adUnitId, AdFormat format) => _units.TryGetValue((format, adUnitId ?? ""), out var unit) && unit.Loading;
 
-    private AdUnitState? Unit(string id, AdFormat format)
+    private AdUnitState Unit(string id, AdFormat format)
     {
-        if (_units.TryGetValue(id, out var unit))
-        {
-            if (unit.Format == format) return unit;
-            _device.Log.Warning($"Mediation SDK: unit '{id}' is a {Describe(unit.Format)} unit, not a {Describe(format)} one; the request is ignored.");
-            return null;
-        }
+        if (_units.TryGetValue((format, id), out var unit)) return unit;
         if (id.Length == 0) _device.Log.Warning($"Mediation SDK: a {Describe(format)} request with an empty ad unit identifier; no network serves it.");
         unit = new AdUnitState(id, format);
-        _units.Add(id, unit);
+        _units.Add((format, id), unit);
         return unit;
     }
 

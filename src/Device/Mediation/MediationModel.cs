@@ -27,7 +27,8 @@ public sealed partial class MediationModel
     private const int SeedSalt = 0x4D454449;
 
     private readonly DesktopDevice _device;
-    private readonly Dictionary<string, AdUnitState> _units = new(StringComparer.Ordinal);
+    // By format and identifier: a unit is of one format, and an empty identifier of two formats is two units.
+    private readonly Dictionary<(AdFormat, string), AdUnitState> _units = new();
     private readonly EngineRandom _random;
     private readonly List<(double DueAt, MediationEvent Event)> _later = new();
     private double _initializeAt = double.NaN;

@@ -17,8 +17,11 @@ public sealed partial class MediationScreen
         var creative = _kit.TextButton(t, MediationModel.ClickControl, $"{ad.Ad.NetworkName}\n{kind}\n\nTap to learn more", new Vector2(0f, -20f),
             new Vector2(440f, 560f), Creative, 34f, () => _model.Press(MediationModel.ClickControl));
         creative.PressedBrightness = 0.85f;
+        // Plain text: an outline draws each glyph eight more times, which a software rasteriser pays per pixel.
+        creative.Label!.OutlineWidth = 0f;
         _close = _kit.TextButton(t, MediationModel.CloseControl, "X", new Vector2(225f, -430f), new Vector2(64f, 64f), CloseColor, 30f,
             () => _model.Press(MediationModel.CloseControl));
+        _close.Label!.OutlineWidth = 0f;
         _countdown = null;
         if (ad.IsRewarded)
         {
@@ -34,6 +37,7 @@ public sealed partial class MediationScreen
         var root = Canvas(BannerCanvasName, BannerSortOrder);
         var button = _kit.TextButton(root.Transform, MediationModel.BannerControl, ad.NetworkName, Vector2.Zero, BannerSize, BannerColor, 20f,
             () => _model.PressBanner());
+        button.Label!.OutlineWidth = 0f;
         button.Rect!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
         var label = _kit.Label(button.Transform, TestLabelName, TestLabel(ad), Vector2.Zero, new Vector2(BannerSize.X, 14f), 11f, Color.White, bold: false);
         label.GameObject.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(0.5f, 1f));

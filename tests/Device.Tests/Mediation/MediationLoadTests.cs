@@ -35,7 +35,7 @@ public sealed class MediationLoadTests
         d.Sdk.LoadRewardedAd("video");
         d.RealSeconds(0.9);
         Assert.Empty(d.Events);
-        Assert.True(d.Model.IsLoading("video"));
+        Assert.True(d.Model.IsLoading("video", AdFormat.Rewarded));
 
         d.RealSeconds(0.2);
 
