@@ -1,5 +1,6 @@
 using Driftwell.Device.Mediation;
 using Driftwell.Engine;
+using Kestrova.HyperCasual;
 using Driftwell.Engine.Platform;
 
 namespace Driftwell.Bench.Game;

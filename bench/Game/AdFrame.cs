@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Driftwell.Device;
 using Driftwell.Device.Mediation;
 using Driftwell.Engine;
+using Kestrova.HyperCasual;
 using Driftwell.Engine.Platform;
 using Driftwell.Game;
 
@@ -48,7 +49,8 @@ public abstract class AdFrame
         _device = new DesktopDevice(_engine);
         _device.Shared(() => new AdProfileSetting(Profile, 42));
         DriftwellScene.Load(_engine);
-        var sdk = MediationSdk.For(_device);
+        DesktopDevice.Install(_device);
+        var sdk = new MediationSdk(_engine);
         sdk.InitializeSdk();
         for (var i = 0; i < 3; i++) _engine.RunFrame();
         if (!sdk.IsInitialized()) throw new InvalidOperationException("The mediation SDK did not initialise.");

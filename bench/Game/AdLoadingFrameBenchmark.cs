@@ -1,5 +1,6 @@
 using Driftwell.Device.Mediation;
 using Driftwell.Engine;
+using Kestrova.HyperCasual;
 using Driftwell.Engine.Platform;
 
 namespace Driftwell.Bench.Game;
@@ -18,7 +19,7 @@ public class AdLoadingFrameBenchmark : AdFrame
 
     protected override void PutAdsUp(GameEngine engine, MediationSdk sdk, MediationModel model)
     {
-        sdk.CreateBanner("bench-banner", BannerPosition.BottomCenter);
+        sdk.CreateBanner("bench-banner");
         sdk.ShowBanner("bench-banner");
         for (var i = 0; i < 30; i++) engine.RunFrame();
         if (model.BannerOnScreen is null) throw new InvalidOperationException("The banner did not load.");

@@ -103,6 +103,8 @@ internal static class AppRunner
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
+        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
+        AdsStartUpStandIn.Install(engine);
 
         if (script is not null)
         {

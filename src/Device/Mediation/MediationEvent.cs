@@ -6,7 +6,10 @@ namespace Driftwell.Device.Mediation;
 
 /// <summary>
 /// One callback of the mediation SDK as it crosses from the Java side to the plug-in: a message to the
-/// plug-in's receiver object whose text is a JSON object with the event's name and its fields.
+/// plug-in's receiver object whose text is a JSON object with the event's "name", the ad "format" (the
+/// enum's name), "adUnitId", and as the event has them the ad information ("networkName", "placement",
+/// "revenue" as text), the error ("errorCode", "errorMessage"), the reward ("rewardLabel",
+/// "rewardAmount") and, when initialised, the "countryCode". <see cref="Parse"/> reads it back.
 /// </summary>
 public sealed record MediationEvent(string Name, string AdUnitId = "", AdInfo? Ad = null, AdErrorInfo? Error = null, AdReward? Reward = null)
 {
@@ -20,6 +23,9 @@ public sealed record MediationEvent(string Name, string AdUnitId = "", AdInfo? A
     public const string RevenuePaid = "OnAdRevenuePaidEvent";
     public const string RewardReceived = "OnAdReceivedRewardEvent";
 
+    /// <summary>The country the initialised SDK reports.</summary>
+    public const string CountryCode = "US";
+
     /// <summary>The format the event is about (taken from the ad information or given with the failure).</summary>
     public AdFormat Format { get; init; } = Ad?.Format ?? AdFormat.Interstitial;
 
@@ -32,6 +38,7 @@ public sealed record MediationEvent(string Name, string AdUnitId = "", AdInfo? A
             w.WriteString("name", Name);
             w.WriteString("format", Format.ToString());
             w.WriteString("adUnitId", AdUnitId);
+            if (Name == Initialized) w.WriteString("countryCode", CountryCode);
             if (Ad is { } ad)
             {
                 w.WriteString("networkName", ad.NetworkName);

@@ -16,6 +16,9 @@ public sealed partial class MediationModel
     /// <summary>The address a click on any test ad opens.</summary>
     public const string ClickThroughUrl = "https://ads.driftwell.test/click-through";
 
+    /// <summary>The controls of the ads on screen, for replays.</summary>
+    public static IReadOnlyList<string> ControlNames { get; } = [CloseControl, ClickControl, BannerControl];
+
     private float? _pausedTimeScale;
 
     /// <summary>The full-screen ad up now, or null.</summary>

@@ -11,14 +11,19 @@ public sealed partial class MediationScreen
     {
         var root = Canvas(FullScreenCanvasName, FullScreenSortOrder);
         var t = root.Transform;
-        // The backdrop takes every tap that misses the creative and the close control: nobody's.
-        _kit.Box(t, "ad.backdrop", Vector2.Zero, new Vector2(6000f, 6000f), Backdrop, 0f).BlocksPointer = true;
+        // The ad itself is the whole screen, as a phone's interstitial is: a tap anywhere but on the close
+        // control is a click-through. One fill over the scene, since a software rasteriser pays per pixel.
         var kind = ad.IsRewarded ? "Rewarded video" : "Interstitial";
-        var creative = _kit.TextButton(t, MediationModel.ClickControl, $"{ad.Ad.NetworkName}\n{kind}\n\nTap to learn more", new Vector2(0f, -20f),
-            new Vector2(440f, 560f), Creative, 34f, () => _model.Press(MediationModel.ClickControl));
+        var creative = _kit.TextButton(t, MediationModel.ClickControl, $"{ad.Ad.NetworkName}\n{kind}\n\nTap to learn more", Vector2.Zero,
+            new Vector2(6000f, 6000f), Backdrop, 34f, () => _model.Press(MediationModel.ClickControl));
         creative.PressedBrightness = 0.85f;
-        // Plain text: an outline draws each glyph eight more times, which a software rasteriser pays per pixel.
-        creative.Label!.OutlineWidth = 0f;
+        var text = creative.Label!;
+        // Plain text: an outline draws each glyph eight more times.
+        text.OutlineWidth = 0f;
+        text.Color = Creative;
+        text.GameObject.GetComponent<UiRect>()!.Size = new Vector2(480f, 300f);
+        var image = creative.GameObject.GetComponent<Image>()!;
+        image.Rounded = false;
         _close = _kit.TextButton(t, MediationModel.CloseControl, "X", new Vector2(225f, -430f), new Vector2(64f, 64f), CloseColor, 30f,
             () => _model.Press(MediationModel.CloseControl));
         _close.Label!.OutlineWidth = 0f;

@@ -1,5 +1,3 @@
-using Driftwell.Device.Mediation;
-using MediationAdInfo = Driftwell.Device.Mediation.AdInfo;
 
 namespace Kestrova.HyperCasual;
 
@@ -15,7 +13,7 @@ public sealed partial class AppLovinProvider
             var banner = _sdk!.Callbacks.Banner;
             banner.OnAdClickedEvent += OnBannerAdClicked;
             banner.OnAdLoadFailedEvent += OnBannerAdLoadFailed;
-            _sdk.CreateBanner(bannerId, BannerPosition.BottomCenter);
+            _sdk.CreateBanner(bannerId);
             isBannerCreated = true;
         }
         _sdk!.ShowBanner(bannerId);
@@ -28,20 +26,20 @@ public sealed partial class AppLovinProvider
         BannerHideEvent?.Invoke();
     }
 
-    private void UnsubscribeBanner(AdCallbacks banner)
+    private void UnsubscribeBanner(MediationAdCallbacks banner)
     {
         banner.OnAdClickedEvent -= OnBannerAdClicked;
         banner.OnAdLoadFailedEvent -= OnBannerAdLoadFailed;
     }
 
-    private void OnBannerAdClicked(string adUnitId, MediationAdInfo adInfo)
+    private void OnBannerAdClicked(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, bannerId, "banner clicked")) return;
         ClickOnBannerEvent?.Invoke(adUnitId);
     }
 
     // The banner view loads again by itself; nothing to do here.
-    private void OnBannerAdLoadFailed(string adUnitId, AdErrorInfo errorInfo)
+    private void OnBannerAdLoadFailed(string adUnitId, MediationErrorInfo errorInfo)
     {
     }
 }

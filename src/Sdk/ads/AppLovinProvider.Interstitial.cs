@@ -1,6 +1,4 @@
-using Driftwell.Device.Mediation;
 using Velmora;
-using MediationAdInfo = Driftwell.Device.Mediation.AdInfo;
 
 namespace Kestrova.HyperCasual;
 
@@ -46,7 +44,7 @@ public sealed partial class AppLovinProvider
         if (autoInterstitialCaching) CacheInterstitial();
     }
 
-    private void UnsubscribeInterstitial(AdCallbacks interstitial)
+    private void UnsubscribeInterstitial(MediationAdCallbacks interstitial)
     {
         interstitial.OnAdLoadedEvent -= OnInterstitialLoaded;
         interstitial.OnAdLoadFailedEvent -= OnInterstitialLoadFailed;
@@ -68,7 +66,7 @@ public sealed partial class AppLovinProvider
         GetInterstitialRequestEvent?.Invoke();
     }
 
-    private void OnInterstitialLoaded(string adUnitId, MediationAdInfo adInfo)
+    private void OnInterstitialLoaded(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "loaded") || !Expected(_interstitialLoading, adUnitId, "loaded")) return;
         _interstitialLoading = false;
@@ -76,7 +74,7 @@ public sealed partial class AppLovinProvider
         InterstitialCachedSuccessfulEvent?.Invoke();
     }
 
-    private void OnInterstitialLoadFailed(string adUnitId, AdErrorInfo errorInfo)
+    private void OnInterstitialLoadFailed(string adUnitId, MediationErrorInfo errorInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "load failed") || !Expected(_interstitialLoading, adUnitId, "load failed")) return;
         _interstitialLoading = false;
@@ -85,19 +83,19 @@ public sealed partial class AppLovinProvider
         StartRoutine(AfterRealSeconds(AdRetryDelay.For(retryInterstitialAttempt, _retryCeiling), CacheInterstitial));
     }
 
-    private void OnInterstitialDisplayed(string adUnitId, MediationAdInfo adInfo)
+    private void OnInterstitialDisplayed(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "displayed") || !Expected(isAdShow, adUnitId, "displayed")) return;
         InterstitialDisplayEvent?.Invoke(lastInterstitialPlacement);
     }
 
-    private void OnInterstitialClicked(string adUnitId, MediationAdInfo adInfo)
+    private void OnInterstitialClicked(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "clicked")) return;
         InterstitialClickedEvent?.Invoke();
     }
 
-    private void OnInterstitialAdFailedToDisplay(string adUnitId, AdErrorInfo errorInfo, MediationAdInfo adInfo)
+    private void OnInterstitialAdFailedToDisplay(string adUnitId, MediationErrorInfo errorInfo, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "display failed") || !Expected(isAdShow, adUnitId, "display failed")) return;
         isAdShow = false;
@@ -105,7 +103,7 @@ public sealed partial class AppLovinProvider
         CacheInterstitial();
     }
 
-    private void OnInterstitialHidden(string adUnitId, MediationAdInfo adInfo)
+    private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, interstitialId, "hidden") || !Expected(isAdShow, adUnitId, "hidden")) return;
         isAdShow = false;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora;
-using MediationAdInfo = Driftwell.Device.Mediation.AdInfo;
 
 namespace Kestrova.HyperCasual;
 
@@ -15,7 +14,7 @@ public sealed partial class AppLovinProvider
     public const string RevenueBoundKey = "TAMSU_MAX_IMPRESSION_REVENUE";
     public const double DefaultRevenueBound = 100;
 
-    private void OnAdRevenuePaid(string adUnitId, MediationAdInfo adInfo)
+    private void OnAdRevenuePaid(string adUnitId, AdInfo adInfo)
     {
         var bound = RevenueBound();
         if (!double.IsFinite(adInfo.Revenue) || adInfo.Revenue < 0 || adInfo.Revenue > bound)
@@ -24,7 +23,7 @@ public sealed partial class AppLovinProvider
                 $"({adInfo.NetworkName}) is not a revenue from 0 to {bound.ToString("R", CultureInfo.InvariantCulture)} USD; it is not reported");
             return;
         }
-        ImpressionRevenue.OnAdRevenuePaid(adUnitId, new AdInfo(adInfo.AdUnitIdentifier, adInfo.NetworkName, adInfo.Placement, adInfo.Revenue), impressionTracker);
+        ImpressionRevenue.OnAdRevenuePaid(adUnitId, adInfo, impressionTracker);
     }
 
     private static double RevenueBound()

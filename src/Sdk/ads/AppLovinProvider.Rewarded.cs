@@ -1,7 +1,5 @@
-using Driftwell.Device.Mediation;
 using Driftwell.Engine;
 using Velmora;
-using MediationAdInfo = Driftwell.Device.Mediation.AdInfo;
 
 namespace Kestrova.HyperCasual;
 
@@ -50,7 +48,7 @@ public sealed partial class AppLovinProvider
         LoadRewardedAd();
     }
 
-    private void UnsubscribeRewarded(AdCallbacks rewarded)
+    private void UnsubscribeRewarded(MediationAdCallbacks rewarded)
     {
         rewarded.OnAdLoadedEvent -= OnRewardedAdLoaded;
         rewarded.OnAdLoadFailedEvent -= OnRewardedAdLoadFailed;
@@ -69,7 +67,7 @@ public sealed partial class AppLovinProvider
         _sdk!.LoadRewardedAd(videoId);
     }
 
-    private void OnRewardedAdLoaded(string adUnitId, MediationAdInfo adInfo)
+    private void OnRewardedAdLoaded(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, videoId, "loaded") || !Expected(_videoLoading, adUnitId, "loaded")) return;
         _videoLoading = false;
@@ -77,7 +75,7 @@ public sealed partial class AppLovinProvider
         VideoCachedSuccessfulEvent?.Invoke();
     }
 
-    private void OnRewardedAdLoadFailed(string adUnitId, AdErrorInfo errorInfo)
+    private void OnRewardedAdLoadFailed(string adUnitId, MediationErrorInfo errorInfo)
     {
         if (!IsOurs(adUnitId, videoId, "load failed") || !Expected(_videoLoading, adUnitId, "load failed")) return;
         _videoLoading = false;
@@ -86,26 +84,26 @@ public sealed partial class AppLovinProvider
         StartRoutine(AfterRealSeconds(AdRetryDelay.For(retryAttempt, _retryCeiling), LoadRewardedAd));
     }
 
-    private void OnRewardedAdDisplayed(string adUnitId, MediationAdInfo adInfo)
+    private void OnRewardedAdDisplayed(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, videoId, "displayed") || !Expected(isVideoShowed, adUnitId, "displayed")) return;
         VideoDisplayEvent?.Invoke(lastVideoPlacement);
     }
 
-    private void OnRewardedAdClicked(string adUnitId, MediationAdInfo adInfo)
+    private void OnRewardedAdClicked(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, videoId, "clicked")) return;
         VideoClickEvent?.Invoke();
     }
 
-    private void OnRewardedAdReceivedReward(string adUnitId, AdReward reward, MediationAdInfo adInfo)
+    private void OnRewardedAdReceivedReward(string adUnitId, MediationReward reward, AdInfo adInfo)
     {
         // A reward that comes after the grace would otherwise count for the next video.
         if (!IsOurs(adUnitId, videoId, "reward") || !Expected(_awaitingReward, adUnitId, "reward")) return;
         wasRewarded = true;
     }
 
-    private void OnRewardedAdFailedToDisplay(string adUnitId, AdErrorInfo errorInfo, MediationAdInfo adInfo)
+    private void OnRewardedAdFailedToDisplay(string adUnitId, MediationErrorInfo errorInfo, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, videoId, "display failed") || !Expected(isVideoShowed, adUnitId, "display failed")) return;
         wasRewarded = false;
@@ -115,7 +113,7 @@ public sealed partial class AppLovinProvider
         LoadRewardedAd();
     }
 
-    private void OnRewardedAdHidden(string adUnitId, MediationAdInfo adInfo)
+    private void OnRewardedAdHidden(string adUnitId, AdInfo adInfo)
     {
         if (!IsOurs(adUnitId, videoId, "hidden") || !Expected(isVideoShowed, adUnitId, "hidden")) return;
         StartRoutine(RewardAfterGrace());

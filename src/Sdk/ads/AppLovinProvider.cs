@@ -1,6 +1,4 @@
-using Driftwell.Device;
 using Driftwell.Device.Java;
-using Driftwell.Device.Mediation;
 using Driftwell.Engine;
 using Velmora;
 
@@ -88,7 +86,7 @@ public sealed partial class AppLovinProvider : Behaviour, IAdsProvider
         bannerId = UnitParameter("applovin_banner_id");
         _retryCeiling = AdRetryDelay.Ceiling(TAMSU.GetParameter(AdRetryDelay.CeilingKey), m => Log.Warning(m));
 
-        _sdk = MediationSdk.For(DesktopDevice.Current);
+        _sdk = new MediationSdk(Engine, Transform);
         ChangeConsent(consent);
         _sdk.SetUserId(AppsFlyer.getAppsFlyerId());
         _sdk.Callbacks.OnSdkInitializedEvent += OnSdkInitialized;
@@ -122,7 +120,7 @@ public sealed partial class AppLovinProvider : Behaviour, IAdsProvider
         settings.CallStatic("setDataProcessingOptions", options, 0, 0);
     }
 
-    private void OnSdkInitialized(SdkConfiguration configuration)
+    private void OnSdkInitialized(MediationSdkConfiguration configuration)
     {
         var sdk = _sdk!;
         sdk.Callbacks.OnSdkInitializedEvent -= OnSdkInitialized;
@@ -154,5 +152,6 @@ public sealed partial class AppLovinProvider : Behaviour, IAdsProvider
         UnsubscribeRewarded(sdk.Callbacks.Rewarded);
         UnsubscribeInterstitial(sdk.Callbacks.Interstitial);
         UnsubscribeBanner(sdk.Callbacks.Banner);
+        sdk.Dispose();
     }
 }

@@ -8,7 +8,7 @@ public sealed class MediationBannerTests
     public void TheBanner_IsDrawnAtTheBottomOnceLoaded_PaysOnce_AndAClickIsAClickThrough()
     {
         using var d = new MediationDevice().Initialized();
-        d.Sdk.CreateBanner("banner", BannerPosition.BottomCenter);
+        d.Sdk.CreateBanner("banner");
         d.Sdk.ShowBanner("banner");
         Assert.Null(d.Model.Screen!.BannerRoot);
         d.RealSeconds(0.6);
@@ -29,7 +29,7 @@ public sealed class MediationBannerTests
     public void AHiddenBanner_StaysHiddenThroughLoadsAndFullScreenAds_UntilAskedToShowAgain()
     {
         using var d = new MediationDevice().Initialized();
-        d.Sdk.CreateBanner("banner", BannerPosition.BottomCenter);
+        d.Sdk.CreateBanner("banner");
         d.Sdk.ShowBanner("banner");
         d.RealSeconds(0.6);
         d.Sdk.HideBanner("banner");
@@ -53,7 +53,7 @@ public sealed class MediationBannerTests
     public void ABannerWhoseLoadFailed_LoadsAgainByItself()
     {
         using var d = new MediationDevice(MediationDevice.Always with { FillRate = 0, FailureKinds = [AdFailureKind.NoFill] }).Initialized();
-        d.Sdk.CreateBanner("banner", BannerPosition.BottomCenter);
+        d.Sdk.CreateBanner("banner");
         d.RealSeconds(0.6);
         d.RealSeconds(MediationModel.BannerRetrySeconds);
 

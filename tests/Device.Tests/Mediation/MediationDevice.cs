@@ -1,3 +1,4 @@
+using Driftwell.Device.Java;
 using Driftwell.Device.Links;
 using Driftwell.Device.Mediation;
 using Driftwell.Engine;
@@ -6,7 +7,8 @@ namespace Driftwell.Device.Tests.Mediation;
 
 /// <summary>
 /// A headless engine (60 frames a second) with a device whose mediation SDK has the given ad profile,
-/// its plug-in, a recording link opener, and every callback written down as "Event format unit" lines.
+/// called over the Java bridge as the plug-in calls it, a recording link opener, and every callback
+/// message read back and written down as an "Event format unit" line.
 /// </summary>
 internal sealed class MediationDevice : IDisposable
 {
@@ -18,11 +20,8 @@ internal sealed class MediationDevice : IDisposable
         Device = new DesktopDevice(Engine);
         Device.Shared(() => new DeviceLinks(Links));
         Device.Shared(() => new AdProfileSetting(profile ?? Always, seed));
-        Sdk = MediationSdk.For(Device);
-        Listen("interstitial", Sdk.Callbacks.Interstitial);
-        Listen("rewarded", Sdk.Callbacks.Rewarded);
-        Listen("banner", Sdk.Callbacks.Banner);
-        Sdk.Callbacks.OnSdkInitializedEvent += _ => Events.Add("Initialized");
+        Sdk = new JavaSide(Device);
+        Engine.CreateObject(MediationModel.ReceiverName).AddComponent<CallbackRecorder>().Attach(this);
     }
 
     /// <summary>Every load fills after exactly half a second; no display fails; rewards before the close.</summary>
@@ -37,7 +36,8 @@ internal sealed class MediationDevice : IDisposable
 
     public DesktopDevice Device { get; }
 
-    public MediationSdk Sdk { get; }
+    /// <summary>The SDK's Java class, called as the plug-in calls it.</summary>
+    public JavaSide Sdk { get; }
 
     public MediationModel Model => MediationModel.For(Device);
 
@@ -70,26 +70,75 @@ internal sealed class MediationDevice : IDisposable
         while (Engine.Time.RealtimeSinceStartup < until - 1e-4) Engine.RunFrame();
     }
 
-    private void Listen(string format, AdCallbacks callbacks)
-    {
-        void Add(string name, string unit, AdInfo? ad)
-        {
-            Events.Add($"{name} {format} {unit}");
-            if (ad is not null) Ads.Add(ad);
-        }
-        callbacks.OnAdLoadedEvent += (unit, ad) => Add("Loaded", unit, ad);
-        callbacks.OnAdLoadFailedEvent += (unit, error) => Add($"LoadFailed({error.Code})", unit, null);
-        callbacks.OnAdDisplayedEvent += (unit, ad) => Add("Displayed", unit, ad);
-        callbacks.OnAdDisplayFailedEvent += (unit, _, ad) => Add("DisplayFailed", unit, ad);
-        callbacks.OnAdClickedEvent += (unit, ad) => Add("Clicked", unit, ad);
-        callbacks.OnAdHiddenEvent += (unit, ad) => Add("Hidden", unit, ad);
-        callbacks.OnAdRevenuePaidEvent += (unit, ad) => Add("Revenue", unit, ad);
-        callbacks.OnAdReceivedRewardEvent += (unit, _, ad) => Add("Reward", unit, ad);
-    }
-
     public void Dispose()
     {
+        Sdk.Dispose();
         Device.Dispose();
         _test.Dispose();
+    }
+
+    /// <summary>"com.mediation.sdk.MediationSdk" through the Java bridge.</summary>
+    internal sealed class JavaSide(DesktopDevice device) : IDisposable
+    {
+        private readonly JavaClass _java = new(device, JavaMediationSdk.JavaName);
+
+        public void SetSdkKey(string key) => _java.CallStatic("setSdkKey", key);
+
+        public void SetUserId(string id) => _java.CallStatic("setUserId", id);
+
+        public void SetHasUserConsent(bool consent) => _java.CallStatic("setHasUserConsent", consent);
+
+        public void SetDoNotSell(bool doNotSell) => _java.CallStatic("setDoNotSell", doNotSell);
+
+        public void InitializeSdk() => _java.CallStatic("initializeSdk", (object?)Array.Empty<string>());
+
+        public bool IsInitialized() => _java.CallStatic<bool>("isInitialized");
+
+        public void LoadInterstitial(string unit) => _java.CallStatic("loadAd", "interstitial", unit);
+
+        public void LoadRewardedAd(string unit) => _java.CallStatic("loadAd", "rewarded", unit);
+
+        public bool IsInterstitialReady(string unit) => _java.CallStatic<bool>("isAdReady", "interstitial", unit);
+
+        public bool IsRewardedAdReady(string unit) => _java.CallStatic<bool>("isAdReady", "rewarded", unit);
+
+        public void ShowInterstitial(string unit, string placement) => _java.CallStatic("showAd", "interstitial", unit, placement, null);
+
+        public void ShowRewardedAd(string unit, string placement) => _java.CallStatic("showAd", "rewarded", unit, placement, null);
+
+        public void CreateBanner(string unit) => _java.CallStatic("createBanner", unit, MediationModel.BottomCenter);
+
+        public void ShowBanner(string unit) => _java.CallStatic("showBanner", unit);
+
+        public void HideBanner(string unit) => _java.CallStatic("hideBanner", unit);
+
+        public void Dispose() => _java.Dispose();
+    }
+
+    /// <summary>Stands where the plug-in's receiver stands: reads each callback message back.</summary>
+    private sealed class CallbackRecorder : Behaviour
+    {
+        private MediationDevice? _owner;
+
+        public void Attach(MediationDevice owner) => _owner = owner;
+
+        private void ForwardEvent(string message)
+        {
+            var e = MediationEvent.Parse(message, out var problem) ?? throw new InvalidOperationException(problem);
+            if (e.Name == MediationEvent.Initialized)
+            {
+                _owner!.Events.Add("Initialized");
+                return;
+            }
+            var name = e.Name switch
+            {
+                MediationEvent.LoadFailed => $"LoadFailed({e.Error!.Code})",
+                MediationEvent.RevenuePaid => "Revenue",
+                MediationEvent.RewardReceived => "Reward",
+                _ => e.Name[4..^5],
+            };
+            _owner!.Events.Add($"{name} {MediationModel.Describe(e.Format)} {e.AdUnitId}");
+            if (e.Ad is { } ad) _owner.Ads.Add(ad);
+        }
     }
 }

@@ -17,9 +17,8 @@ public sealed class MediationWindowTests
         using var window = new WindowShots();
         var (engine, device) = (window.Engine, window.Device);
         device.Shared(() => new AdProfileSetting(MediationDevice.Always with { LoadLatency = (0.05, 0.05), CloseDelay = 0.3 }, 1));
-        var sdk = MediationSdk.For(device);
-        var hidden = 0;
-        sdk.Callbacks.Interstitial.OnAdHiddenEvent += (_, _) => hidden++;
+        using var sdk = new MediationDevice.JavaSide(device);
+        var model = MediationModel.For(device);
         var corner = new Vector2(4f, 4f);
         window.AssertNear(Color.White, corner, "before the ad");
 
@@ -30,9 +29,9 @@ public sealed class MediationWindowTests
         sdk.ShowInterstitial("inter-unit", "window_test");
         engine.RunFrame();
 
-        var screen = MediationModel.For(device).Screen!;
+        var screen = model.Screen!;
         window.AssertNear(MediationScreen.Backdrop, corner, "the ad's backdrop over the scene");
-        window.AssertNear(MediationScreen.Creative, screen.PointOf(MediationModel.ClickControl)!.Value + new Vector2(0f, 200f), "the creative");
+        window.AssertNear(MediationScreen.Backdrop, screen.PointOf(MediationModel.ClickControl)!.Value + new Vector2(0f, 250f), "the ad, below its text");
         Keep(window, "interstitial-up.png");
         Assert.Null(screen.FindControl(MediationModel.CloseControl));
 
@@ -47,7 +46,7 @@ public sealed class MediationWindowTests
         engine.RunFrame();
         pointer.Button(down: true);
         pointer.Button(down: false);
-        Assert.True(FramesUntil(engine, () => hidden == 1), "the click on the close control did not close the ad");
+        Assert.True(FramesUntil(engine, () => model.FullScreen is null), "the click on the close control did not close the ad");
 
         engine.RunFrame();
         Assert.Null(screen.FullScreenRoot);

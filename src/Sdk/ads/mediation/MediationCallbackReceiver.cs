@@ -1,6 +1,6 @@
 using Driftwell.Engine;
 
-namespace Driftwell.Device.Mediation;
+namespace Kestrova.HyperCasual;
 
 /// <summary>The plug-in's receiver object: the engine hands it the SDK's callback messages on its main thread.</summary>
 internal sealed class MediationCallbackReceiver : Behaviour

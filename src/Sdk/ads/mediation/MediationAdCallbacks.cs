@@ -1,45 +1,45 @@
-namespace Driftwell.Device.Mediation;
+namespace Kestrova.HyperCasual;
 
 /// <summary>The callbacks of one ad format. Handlers run on the main thread; one that throws is logged and the others still run.</summary>
-public sealed class AdCallbacks
+public sealed class MediationAdCallbacks
 {
     public event Action<string, AdInfo>? OnAdLoadedEvent;
-    public event Action<string, AdErrorInfo>? OnAdLoadFailedEvent;
+    public event Action<string, MediationErrorInfo>? OnAdLoadFailedEvent;
     public event Action<string, AdInfo>? OnAdDisplayedEvent;
-    public event Action<string, AdErrorInfo, AdInfo>? OnAdDisplayFailedEvent;
+    public event Action<string, MediationErrorInfo, AdInfo>? OnAdDisplayFailedEvent;
     public event Action<string, AdInfo>? OnAdClickedEvent;
     public event Action<string, AdInfo>? OnAdHiddenEvent;
     public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
-    public event Action<string, AdReward, AdInfo>? OnAdReceivedRewardEvent;
+    public event Action<string, MediationReward, AdInfo>? OnAdReceivedRewardEvent;
 
-    /// <summary>Raises the event <paramref name="e"/> names; false when this format has no such event or the event lacks a field it needs.</summary>
-    internal bool Raise(MediationEvent e, Action<Exception> failed)
+    /// <summary>Raises the event <paramref name="m"/> names; false when this format has no such event or it lacks a field it needs.</summary>
+    internal bool Raise(MediationMessage m, Action<Exception> failed)
     {
-        var unit = e.AdUnitId;
-        switch (e.Name)
+        var unit = m.AdUnitId;
+        switch (m.Name)
         {
-            case MediationEvent.Loaded when e.Ad is { } ad:
+            case MediationMessage.Loaded when m.Ad is { } ad:
                 Each(OnAdLoadedEvent, h => h(unit, ad), failed);
                 return true;
-            case MediationEvent.LoadFailed when e.Error is { } error:
+            case MediationMessage.LoadFailed when m.Error is { } error:
                 Each(OnAdLoadFailedEvent, h => h(unit, error), failed);
                 return true;
-            case MediationEvent.Displayed when e.Ad is { } ad:
+            case MediationMessage.Displayed when m.Ad is { } ad:
                 Each(OnAdDisplayedEvent, h => h(unit, ad), failed);
                 return true;
-            case MediationEvent.DisplayFailed when e is { Error: { } error, Ad: { } ad }:
+            case MediationMessage.DisplayFailed when m is { Error: { } error, Ad: { } ad }:
                 Each(OnAdDisplayFailedEvent, h => h(unit, error, ad), failed);
                 return true;
-            case MediationEvent.Clicked when e.Ad is { } ad:
+            case MediationMessage.Clicked when m.Ad is { } ad:
                 Each(OnAdClickedEvent, h => h(unit, ad), failed);
                 return true;
-            case MediationEvent.Hidden when e.Ad is { } ad:
+            case MediationMessage.Hidden when m.Ad is { } ad:
                 Each(OnAdHiddenEvent, h => h(unit, ad), failed);
                 return true;
-            case MediationEvent.RevenuePaid when e.Ad is { } ad:
+            case MediationMessage.RevenuePaid when m.Ad is { } ad:
                 Each(OnAdRevenuePaidEvent, h => h(unit, ad), failed);
                 return true;
-            case MediationEvent.RewardReceived when e is { Reward: { } reward, Ad: { } ad }:
+            case MediationMessage.RewardReceived when m is { Reward: { } reward, Ad: { } ad }:
                 Each(OnAdReceivedRewardEvent, h => h(unit, reward, ad), failed);
                 return true;
             default:
