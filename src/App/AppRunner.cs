@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -105,6 +106,8 @@ internal static class AppRunner
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
         AdsStartUpStandIn.Install(engine);
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
 
         if (script is not null)
         {

@@ -15,8 +15,9 @@ public sealed class DeviceJournal : IDisposable
 {
     public const long DefaultRotateAt = 4L << 20;
 
-    private readonly Channel<(string Line, TaskCompletionSource<bool> Done)> _queue =
-        Channel.CreateUnbounded<(string, TaskCompletionSource<bool>)>(new UnboundedChannelOptions { SingleReader = true });
+    // A null line marks a point in the queue (WhenWritten).
+    private readonly Channel<(string? Line, TaskCompletionSource<bool> Done)> _queue =
+        Channel.CreateUnbounded<(string?, TaskCompletionSource<bool>)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly List<string> _memory = new();
     private readonly Action<string> _warn;
     private readonly Task _writer;
@@ -42,6 +43,14 @@ public sealed class DeviceJournal : IDisposable
         if (line.Contains('\n', StringComparison.Ordinal)) throw new ArgumentException("A journal line holds no line break.", nameof(line));
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!_queue.Writer.TryWrite((line, done))) done.SetResult(false);
+        return done.Task;
+    }
+
+    /// <summary>Completes once every line appended before this call has been written (or has failed).</summary>
+    public Task WhenWritten()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite((null, done))) done.SetResult(false);
         return done.Task;
     }
 
@@ -76,7 +85,7 @@ public sealed class DeviceJournal : IDisposable
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (reader.TryRead(out var item)) item.Done.SetResult(WriteLine(item.Line));
+            while (reader.TryRead(out var item)) item.Done.SetResult(item.Line is null || WriteLine(item.Line));
         }
         _file?.Dispose();
     }

@@ -34,6 +34,8 @@ public sealed class InputState
 
     /// <summary>The ad tester key (T) went down in this frame.</summary>
     public bool AdTesterKeyPressed { get; private set; }
+    /// <summary>The test-purchase key (B) went down in this frame: the desktop store sells one coin pack.</summary>
+    public bool TestPurchaseKeyPressed { get; private set; }
 
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
@@ -44,6 +46,7 @@ public sealed class InputState
         BackTaken = false;
         MuteKeyPressed = false;
         AdTesterKeyPressed = false;
+        TestPurchaseKeyPressed = false;
     }
 
     /// <summary>Called by the back-end when the back key went down.</summary>
@@ -63,6 +66,7 @@ public sealed class InputState
     public void PressMuteKey() => MuteKeyPressed = true;
 
     public void PressAdTesterKey() => AdTesterKeyPressed = true;
+    public void PressTestPurchaseKey() => TestPurchaseKeyPressed = true;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

@@ -118,6 +118,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
         if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
         if (Rl.IsKeyPressed(KeyboardKey.T)) input.PressAdTesterKey();
+        if (Rl.IsKeyPressed(KeyboardKey.B)) input.PressTestPurchaseKey();
         return Rl.GetFrameTime();
     }
 
