@@ -3,12 +3,13 @@ using BenchmarkDotNet.Attributes;
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Attribution;
-using Driftwell.Device.Journals;
+using Driftwell.Device.Journal;
 using Driftwell.Device.Profile;
 using Driftwell.Device.Social;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Kestrova.HyperCasual;
+using Velmora.Firebase;
 using Velmora.Host;
 using Velmora.Utility;
 
@@ -53,7 +54,7 @@ public class AdRevenueReportBenchmarks
         HostEnvironment.Current = new EngineHost(_engine, developmentBuild: false);
         ThreadUtility.SetMainThreadId();
 
-        _analytics = new JournalAnalytics(new DeviceJournal(Path.Combine(folder, "analytics.jsonl"), _ => { }));
+        _analytics = new JournalAnalytics(new DeviceJournal(Path.Combine(folder, "bench-analytics.jsonl"), "analytics", _engine.Log));
         SdkServices.Analytics = () => _analytics;
         var remote = new Remote();
         SdkServices.RemoteConfig = () => remote;
@@ -65,14 +66,13 @@ public class AdRevenueReportBenchmarks
         _tracker = _engine.CreateObject(AdImpressionTracker.ObjectName).AddComponent<AdImpressionTracker>();
         _tracker.GetLifetimeRevenue();
         _peers = new[] { "peer-analytics.jsonl", "peer-attribution.jsonl", "peer-social.jsonl" }
-            .Select(n => new DeviceJournal(Path.Combine(folder, n), _ => { })).ToArray();
+            .Select(n => new DeviceJournal(Path.Combine(folder, n), "peer", _engine.Log)).ToArray();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        SdkServices.Analytics = static () => null;
-        SdkServices.RemoteConfig = static () => null;
+        SdkServices.UseRegistered();
         foreach (var peer in _peers) peer.Dispose();
         _analytics.Journal.Dispose();
         _device.Dispose();
@@ -86,18 +86,34 @@ public class AdRevenueReportBenchmarks
     [Benchmark(Description = "ad revenue report, per call")]
     public void ReportPerCall() => ImpressionRevenue.OnAdRevenuePaid(Impression.AdUnitIdentifier, Impression, _tracker);
 
+    [Benchmark(Description = "leg: lifetime revenue and thresholds")]
+    public void LegLifetime() => _tracker.IncreaseLifetimeRevenue(Impression.Revenue);
+
+    [Benchmark(Description = "leg: attribution ad revenue")]
+    public void LegAttribution() => AppsFlyer.logAdRevenue(Impression.NetworkName, ImpressionRevenue.MediationNetwork, Impression.Revenue, "USD", LegParameters);
+
+    [Benchmark(Description = "leg: social purchase")]
+    public void LegSocial()
+    {
+        if (SocialSdk.IsInitialized) SocialSdk.LogPurchase(Impression.Revenue, "USD", LegParameters);
+    }
+
+    private static readonly Dictionary<string, string> LegParameters = new() { ["ad_format"] = "level_end", ["ad_unit_name"] = "unit" };
+
     [Benchmark(OperationsPerInvoke = Batch, Description = "three journal lines, System.Text.Json, until flushed")]
     public void DirectUntilFlushed()
     {
         for (var i = 0; i < Batch; i++) AppendDirect();
-        Task.WaitAll(_peers.Select(p => p.WhenWritten()).ToArray());
+        foreach (var peer in _peers) peer.Flush(TimeSpan.FromSeconds(30));
     }
 
     [Benchmark(OperationsPerInvoke = Batch, Description = "ad revenue report, until flushed")]
     public void ReportUntilFlushed()
     {
         for (var i = 0; i < Batch; i++) ImpressionRevenue.OnAdRevenuePaid(Impression.AdUnitIdentifier, Impression, _tracker);
-        Task.WaitAll(_analytics.Journal.WhenWritten(), _attribution.WhenWritten(), _social.WhenWritten());
+        _analytics.Journal.Flush(TimeSpan.FromSeconds(30));
+        _attribution.Flush(TimeSpan.FromSeconds(30));
+        _social.Flush(TimeSpan.FromSeconds(30));
     }
 
     // What the three SDKs write for one report: two analytics lines, one attribution line, one social line.
@@ -106,44 +122,71 @@ public class AdRevenueReportBenchmarks
         var time = DateTimeOffset.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
         foreach (var name in new[] { "ad_impression", "custom_ad_impression" })
         {
-            _ = _peers[0].Append(JsonSerializer.Serialize(new Dictionary<string, object>
+            _peers[0].Append(new TextRecord(JsonSerializer.Serialize(new Dictionary<string, object>
             {
                 ["ad_platform"] = "appLovinMAX", ["ad_source"] = Impression.NetworkName, ["ad_format"] = Impression.Placement,
                 ["ad_unit_name"] = Impression.AdUnitIdentifier, ["currency"] = "USD", ["value"] = Impression.Revenue, ["time"] = time, ["name"] = name,
-            }));
+            })));
         }
-        _ = _peers[1].Append(JsonSerializer.Serialize(new Dictionary<string, object>
+        _peers[1].Append(new TextRecord(JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["kind"] = "adRevenue", ["monetizationNetwork"] = Impression.NetworkName, ["mediationNetwork"] = "AppLovin MAX", ["revenue"] = Impression.Revenue,
             ["currency"] = "USD", ["parameters"] = new Dictionary<string, string> { ["ad_format"] = Impression.Placement, ["ad_unit_name"] = Impression.AdUnitIdentifier }, ["time"] = time,
-        }));
-        _ = _peers[2].Append(JsonSerializer.Serialize(new Dictionary<string, object>
+        })));
+        _peers[2].Append(new TextRecord(JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["kind"] = "purchase", ["amount"] = Impression.Revenue, ["currency"] = "USD",
             ["parameters"] = new Dictionary<string, string> { ["ad_platform"] = "appLovinMAX", ["ad_source"] = Impression.NetworkName }, ["time"] = time,
-        }));
+        })));
     }
 
-    private sealed class Remote : IRemoteConfigValues
+    /// <summary>A line serialised by the caller, written as it is.</summary>
+    private sealed class TextRecord(string json) : IJournalRecord
     {
-        public IReadOnlyDictionary<string, string>? Loaded { get; } = new Dictionary<string, string> { ["FB_TRACKING_IMPRESSION"] = "TRUE" };
+        public void Write(Utf8JsonWriter writer) => writer.WriteRawValue(json, skipInputValidation: true);
+    }
+
+    private sealed class Remote : IFirebaseRemoteConfigService
+    {
+        public event Action? FirebaseRemoteConfigInitializedSuccessful { add { } remove { } }
+        public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded { add { } remove { } }
+        public event Action? RemoteConfigLoadingFailed { add { } remove { } }
+        public bool IsInitialized => true;
+        public bool IsRemoteConfigInitialized => true;
+        public bool IsRemoteConfigLoaded => true;
+        public IReadOnlyDictionary<string, string> RemoteConfig { get; } = new Dictionary<string, string> { ["FB_TRACKING_IMPRESSION"] = "TRUE" };
+        public void FetchRemoteConfig() { }
+        public void Initialize() { }
+        public void Deinitialize() { }
     }
 
     /// <summary>The analytics leg until the analytics library is reached from here: each event one journal line.</summary>
-    private sealed class JournalAnalytics(DeviceJournal journal) : IAnalyticsEvents
+    private sealed class JournalAnalytics(DeviceJournal journal) : IFirebaseService
     {
         public DeviceJournal Journal { get; } = journal;
 
-        public string AppInstanceId => "";
+        public string? AppInstanceId { get; set; }
 
-        public void LogEvent(string name, Dictionary<string, object>? parameters)
+        public bool IsInitialized => true;
+
+        public void LogEvent(string name) => LogEvent(name, new Dictionary<string, object>());
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object> parameters)
         {
-            var line = new Dictionary<string, object>(parameters ?? new()) { ["time"] = DateTimeOffset.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture), ["name"] = name };
-            _ = Journal.Append(JsonSerializer.Serialize(line));
+            var line = new Dictionary<string, object>(parameters) { ["time"] = DateTimeOffset.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture), ["name"] = name };
+            Journal.Append(new TextRecord(JsonSerializer.Serialize(line)));
         }
 
         public void LogEventOnce(string name) { }
 
         public void SetUserPropertyString(string name, string value) { }
+
+        public void SetConsent(bool hasConsent) { }
+
+        public void SetUserId(string userID) { }
+
+        public void Initialize() { }
+
+        public void Deinitialize() { }
     }
 }

@@ -104,6 +104,7 @@ internal static class AppRunner
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
+        RemoteConfigFirstFetch.Start();
         // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
         AdsStartUpStandIn.Install(engine);
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
@@ -161,6 +162,7 @@ internal static class AppRunner
         // Checked by the command line already.
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
+        DeviceLibraries.Configure(device, folder, options.RemoteConfig);
     }
 
     private static int Refuse(TextWriter errors, string message)

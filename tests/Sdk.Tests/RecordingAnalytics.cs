@@ -1,11 +1,15 @@
+using Velmora.Firebase;
+
 namespace Kestrova.HyperCasual.Tests;
 
 /// <summary>The analytics service as the SDK sees it, keeping what it was told; once-events once per instance.</summary>
-internal sealed class RecordingAnalytics : IAnalyticsEvents
+internal sealed class RecordingAnalytics : IFirebaseService
 {
     private readonly HashSet<string> _once = new(StringComparer.Ordinal);
 
-    public string AppInstanceId { get; set; } = "";
+    public string? AppInstanceId { get; set; }
+
+    public bool IsInitialized => true;
 
     public List<(string Name, Dictionary<string, object>? Parameters)> Events { get; } = new();
 
@@ -13,18 +17,49 @@ internal sealed class RecordingAnalytics : IAnalyticsEvents
 
     public Dictionary<string, string> UserProperties { get; } = new();
 
-    public void LogEvent(string name, Dictionary<string, object>? parameters) => Events.Add((name, parameters is null ? null : new(parameters)));
+    public void LogEvent(string eventName) => Events.Add((eventName, null));
 
-    public void LogEventOnce(string name)
+    public void LogEvent(string eventName, IReadOnlyDictionary<string, object> parameters) =>
+        Events.Add((eventName, parameters.ToDictionary(p => p.Key, p => p.Value)));
+
+    public void LogEventOnce(string eventName)
     {
-        if (_once.Add(name)) OnceEvents.Add(name);
+        if (_once.Add(eventName)) OnceEvents.Add(eventName);
     }
 
-    public void SetUserPropertyString(string name, string value) => UserProperties[name] = value;
+    public void SetUserPropertyString(string name, string propertyString) => UserProperties[name] = propertyString;
+
+    public void SetConsent(bool hasConsent) { }
+
+    public void SetUserId(string userID) { }
+
+    public void Initialize() { }
+
+    public void Deinitialize() { }
 }
 
-/// <summary>A remote configuration whose loaded map a test sets; null until it has loaded.</summary>
-internal sealed class RecordingRemoteConfig : IRemoteConfigValues
+/// <summary>A remote configuration whose loaded map a test sets; not loaded while it is null.</summary>
+internal sealed class RecordingRemoteConfig : IFirebaseRemoteConfigService
 {
+    public event Action? FirebaseRemoteConfigInitializedSuccessful { add { } remove { } }
+
+    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded { add { } remove { } }
+
+    public event Action? RemoteConfigLoadingFailed { add { } remove { } }
+
     public IReadOnlyDictionary<string, string>? Loaded { get; set; }
+
+    public bool IsInitialized => true;
+
+    public bool IsRemoteConfigInitialized => true;
+
+    public bool IsRemoteConfigLoaded => Loaded is not null;
+
+    public IReadOnlyDictionary<string, string> RemoteConfig => Loaded ?? new Dictionary<string, string>();
+
+    public void FetchRemoteConfig() { }
+
+    public void Initialize() { }
+
+    public void Deinitialize() { }
 }

@@ -92,8 +92,8 @@ internal sealed class SdkScope : IDisposable
     }
 
     /// <summary>Waits until what <paramref name="journal"/> was given so far is written.</summary>
-    public static void Written(Driftwell.Device.Journals.DeviceJournal journal) =>
-        Assert.True(journal.WhenWritten().Wait(TimeSpan.FromSeconds(10)), "the journal did not write in time");
+    public static void Written(Driftwell.Device.Journal.DeviceJournal journal) =>
+        Assert.True(journal.Flush(TimeSpan.FromSeconds(10)), "the journal did not write in time");
 
     public int Count(string message) => TestEngine.Count(message);
 
@@ -117,8 +117,7 @@ internal sealed class SdkScope : IDisposable
 
     public void Dispose()
     {
-        SdkServices.Analytics = static () => null;
-        SdkServices.RemoteConfig = static () => null;
+        SdkServices.UseRegistered();
         ThreadUtility.ResetForTests();
         _entered.Dispose();
         Device.Dispose();

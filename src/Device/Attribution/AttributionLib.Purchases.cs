@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Driftwell.Device.Java;
-using Driftwell.Device.Journals;
+using Driftwell.Device.Journal;
 using Driftwell.Device.Profile;
 
 namespace Driftwell.Device.Attribution;
@@ -87,7 +87,7 @@ public sealed partial class AttributionLib
         if (path is null) return orders;
         try
         {
-            foreach (var line in DeviceJournal.ReadLines(path))
+            foreach (var line in JournalLines.Read(path))
             {
                 try
                 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Java;
-using Driftwell.Device.Journals;
+using Driftwell.Device.Journal;
 using Driftwell.Device.Profile;
 
 namespace Driftwell.Device.Attribution;
@@ -36,7 +36,7 @@ public sealed partial class AttributionLib : IDisposable
         _clock = clock ?? TimeProvider.System;
         var folder = AdvertisingSettings.For(device).Folder;
         var path = folder is null ? null : System.IO.Path.Combine(folder, JournalFileName);
-        _journal = new DeviceJournal(path, m => device.Log.Warning(m));
+        _journal = new DeviceJournal(path, "attribution", device.Log);
         _validatedOrders = ValidatedOrders(path);
     }
 
@@ -124,7 +124,9 @@ public sealed partial class AttributionLib : IDisposable
     private Task<bool> Write(JsonObject line)
     {
         line["time"] = _clock.GetUtcNow().ToString("o", System.Globalization.CultureInfo.InvariantCulture);
-        return _journal.Append(line.ToJsonString());
+        var record = new JsonLineRecord(line);
+        _journal.Append(record);
+        return record.Written;
     }
 
     private static readonly Task<bool> Completed = Task.FromResult(true);

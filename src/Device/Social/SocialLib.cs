@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Java;
-using Driftwell.Device.Journals;
+using Driftwell.Device.Journal;
 
 namespace Driftwell.Device.Social;
 
@@ -27,7 +27,7 @@ public sealed class SocialLib : IDisposable
     {
         _device = device;
         var folder = AdvertisingSettings.For(device).Folder;
-        _journal = new DeviceJournal(folder is null ? null : Path.Combine(folder, JournalFileName), m => device.Log.Warning(m));
+        _journal = new DeviceJournal(folder is null ? null : Path.Combine(folder, JournalFileName), "social", device.Log);
     }
 
     public DeviceJournal Journal => _journal;
@@ -93,6 +93,6 @@ public sealed class SocialLib : IDisposable
     private void Write(JsonObject line)
     {
         line["time"] = TimeProvider.System.GetUtcNow().ToString("o", CultureInfo.InvariantCulture);
-        _ = _journal.Append(line.ToJsonString());
+        _journal.Append(new JsonLineRecord(line));
     }
 }

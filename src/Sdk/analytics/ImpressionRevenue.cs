@@ -33,7 +33,7 @@ public static class ImpressionRevenue
         AppsFlyer.logAdRevenue(adInfo.NetworkName, MediationNetwork, adInfo.Revenue, Currency,
             new Dictionary<string, string> { ["ad_format"] = adInfo.Placement, ["ad_unit_name"] = adUnitId });
 
-        if (SdkServices.RemoteConfig()?.Loaded is { } remote && remote.TryGetValue("FB_TRACKING_IMPRESSION", out var flag)
+        if (SdkServices.LoadedRemoteConfig() is { } remote && remote.TryGetValue("FB_TRACKING_IMPRESSION", out var flag)
             && flag?.ToUpperInvariant() == "TRUE" && SocialSdk.IsInitialized)
         {
             SocialSdk.LogPurchase(adInfo.Revenue, Currency, new Dictionary<string, string>

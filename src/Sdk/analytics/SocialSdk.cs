@@ -17,14 +17,15 @@ public static class SocialSdk
     public const string InitCallbackInterface = "com.social.sdk.InitCallback";
     public const string DefaultLocale = "en_US";
 
+    private static readonly JavaLibrary Sdk = new(LibraryJavaClass);
+
     public static bool IsInitialized
     {
         get
         {
             try
             {
-                using var library = Library();
-                return library?.Call<bool>("isInitialized") ?? false;
+                return Sdk.Instance()?.Call<bool>("isInitialized") ?? false;
             }
             catch (Exception e) when (e is JavaException or ObjectDisposedException or InvalidOperationException)
             {
@@ -49,17 +50,11 @@ public static class SocialSdk
         Call("logPurchase", amount, currency, JsonSerialization.ToJson(node));
     }
 
-    private static JavaObject? Library()
-    {
-        using var type = new JavaClass(LibraryJavaClass);
-        return type.CallStatic<JavaObject>("getInstance");
-    }
-
     private static void Call(string method, params object?[] args)
     {
         try
         {
-            using var library = Library();
+            var library = Sdk.Instance();
             if (library is null) Log.Warning($"SocialSdk :: {method} :: the social library gave no instance");
             else library.Call(method, args);
         }

@@ -16,6 +16,8 @@ public static class AppsFlyer
 {
     public const string LibraryJavaClass = "com.attribution.sdk.AttributionLib";
 
+    private static readonly JavaLibrary Sdk = new(LibraryJavaClass);
+
     public static void InitSDK(string devKey, string receiverObjectName) => Call("init", devKey, receiverObjectName);
 
     public static void setCustomerUserId(string id) => Call("setCustomerUserId", id);
@@ -50,8 +52,7 @@ public static class AppsFlyer
     {
         try
         {
-            using var library = Library();
-            return library?.Call<string>("getInstallId") ?? "";
+            return Sdk.Instance()?.Call<string>("getInstallId") ?? "";
         }
         catch (Exception e) when (e is JavaException or ObjectDisposedException or InvalidOperationException)
         {
@@ -88,17 +89,11 @@ public static class AppsFlyer
         return JsonSerialization.ToJson(node);
     }
 
-    private static JavaObject? Library()
-    {
-        using var type = new JavaClass(LibraryJavaClass);
-        return type.CallStatic<JavaObject>("getInstance");
-    }
-
     private static void Call(string method, params object?[] args)
     {
         try
         {
-            using var library = Library();
+            var library = Sdk.Instance();
             if (library is null)
             {
                 Log.Warning($"AppsFlyer :: {method} :: the attribution library gave no instance");

@@ -20,9 +20,8 @@ public sealed partial class TAMSU
     /// </summary>
     public static string GetRemoteParameter(string key)
     {
-        if (key is null || SdkServices.RemoteConfig() is not { } remote) return "";
-        var loaded = remote.Loaded;
-        return loaded is not null && loaded.TryGetValue(key, out var value) && value is not null ? value : "";
+        if (key is null) return "";
+        return SdkServices.LoadedRemoteConfig() is { } loaded && loaded.TryGetValue(key, out var value) && value is not null ? value : "";
     }
 
     /// <summary>The remote value when it is not empty, otherwise the local one.</summary>

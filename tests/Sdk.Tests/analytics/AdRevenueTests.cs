@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Driftwell.Device.Journals;
+using Driftwell.Device.Journal;
 using Driftwell.Device.Social;
 using Kestrova.HyperCasual.Tests.Attribution;
 
@@ -72,7 +72,7 @@ public sealed class AdRevenueTests
 
         var social = SocialLib.For(scope.Device).Journal;
         SdkScope.Written(social);
-        var purchase = Assert.Single(DeviceJournal.ReadLines(social.Path!).Select(l => JsonNode.Parse(l)!), l => (string?)l["kind"] == "purchase");
+        var purchase = Assert.Single(JournalLines.Read(social.Path!).Select(l => JsonNode.Parse(l)!), l => (string?)l["kind"] == "purchase");
         Assert.Equal(0.25, (double?)purchase["amount"]);
         Assert.Equal("SeaNetwork", (string?)purchase["parameters"]!["ad_source"]);
         Assert.Equal(Ladder.Take(2), LadderEvents(scope));

@@ -43,7 +43,7 @@ internal sealed class StoreFixture
     {
         var journal = AttributionLib.For(scope.Device).Journal;
         SdkScope.Written(journal);
-        var lines = journal.Path is null ? journal.MemoryLines : Driftwell.Device.Journals.DeviceJournal.ReadLines(journal.Path).ToList();
+        var lines = Driftwell.Device.Journal.JournalLines.Read(journal.Path!).ToList();
         return lines.Select(l => JsonNode.Parse(l)!.AsObject()).Where(o => (string?)o["kind"] == kind).ToList();
     }
 }
