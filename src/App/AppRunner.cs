@@ -119,6 +119,8 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
+        AdsStartUpStandIn.Install(engine);
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();

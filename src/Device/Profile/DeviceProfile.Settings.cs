@@ -44,6 +44,10 @@ public sealed partial record DeviceProfile
                 return true;
             case SettingKind.Text:
                 return TryWithText(key, value, out changed, out problem);
+            case SettingKind.Ad:
+                if (!Ads.TryWith(key, value, out var ads, out problem)) return false;
+                changed = this with { Ads = ads };
+                return true;
             default:
                 problem = $"there is no device setting \"{key}\"; the settings are {string.Join(", ", Keys)}";
                 return false;
@@ -93,6 +97,9 @@ public sealed partial record DeviceProfile
         Text,
         Switch,
         Number,
+
+        /// <summary>A setting of the ad profile, which reads its own texts.</summary>
+        Ad,
     }
 
     private static SettingKind KindOf(string key) => key switch
@@ -100,6 +107,7 @@ public sealed partial record DeviceProfile
         LocaleKey or ConversionKey or MediaSourceKey or CampaignKey or DebugPurchaseKey or StorePrivateKeyKey => SettingKind.Text,
         LimitAdTrackingKey or AdvertisingIdentifierSupportedKey or DeferPurchasesKey => SettingKind.Switch,
         DpiKey or AttributionDelayKey => SettingKind.Number,
+        _ when Mediation.AdProfile.Keys.Contains(key) => SettingKind.Ad,
         _ => SettingKind.None,
     };
 }
