@@ -34,6 +34,15 @@ public sealed partial record DeviceProfile
                 }
                 changed = key == LimitAdTrackingKey ? this with { LimitAdTracking = on.Value } : this with { AdvertisingIdentifierSupported = on.Value };
                 return true;
+            case InstalledAppsKey:
+                var packages = value.Length == 0 ? [] : value.Split(',', StringSplitOptions.TrimEntries);
+                if (packages.Any(p => p.Length == 0 || p.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '.' or '_'))))
+                {
+                    problem = $"\"{InstalledAppsKey}\" is a comma-separated list of package names such as com.example.game, not '{value}'";
+                    return false;
+                }
+                changed = this with { InstalledApps = packages };
+                return true;
             default:
                 problem = $"there is no device setting \"{key}\"; the settings are {string.Join(", ", Keys)}";
                 return false;

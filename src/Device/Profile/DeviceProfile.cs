@@ -18,9 +18,10 @@ public sealed partial record DeviceProfile
     public const string LocaleKey = "locale";
     public const string LimitAdTrackingKey = "limitAdTracking";
     public const string AdvertisingIdentifierSupportedKey = "advertisingIdentifierSupported";
+    public const string InstalledAppsKey = "installedApps";
 
     /// <summary>The keys a profile holds, in the order the file lists them.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey];
+    public static IReadOnlyList<string> Keys { get; } = [LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, InstalledAppsKey];
 
     public static DeviceProfile Default { get; } = new();
 
@@ -32,6 +33,9 @@ public sealed partial record DeviceProfile
 
     /// <summary>False for a phone without an advertising identifier: answers carry an empty one and an error text.</summary>
     public bool AdvertisingIdentifierSupported { get; init; } = true;
+
+    /// <summary>The package names of the apps installed on the device, comma-separated in the file and on the command line.</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = [];
 
     /// <summary>
     /// The profile in <paramref name="folder"/>, made there with the defaults when there is none. A file
@@ -96,8 +100,9 @@ public sealed partial record DeviceProfile
                 var text = (property.Name, value.ValueKind) switch
                 {
                     (LocaleKey, JsonValueKind.String) => value.GetString(),
-                    (not LocaleKey, JsonValueKind.True) => "true",
-                    (not LocaleKey, JsonValueKind.False) => "false",
+                    (InstalledAppsKey, JsonValueKind.Array) => string.Join(",", value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : "\u0000")),
+                    (not LocaleKey and not InstalledAppsKey, JsonValueKind.True) => "true",
+                    (not LocaleKey and not InstalledAppsKey, JsonValueKind.False) => "false",
                     _ => null,
                 };
                 if (text is null || !profile.TryWith(property.Name, text, out var changed, out problem))
@@ -118,6 +123,7 @@ public sealed partial record DeviceProfile
             [LocaleKey] = Locale,
             [LimitAdTrackingKey] = LimitAdTracking,
             [AdvertisingIdentifierSupportedKey] = AdvertisingIdentifierSupported,
+            [InstalledAppsKey] = InstalledApps,
         }, new JsonSerializerOptions { WriteIndented = true }) + "\n";
 
     /// <summary>
@@ -136,6 +142,7 @@ public sealed partial record DeviceProfile
             IdentifierSupported = AdvertisingIdentifierSupported,
             LimitAdTracking = LimitAdTracking,
         });
+        device.Shared(() => new Activity.InstalledApps { Packages = new HashSet<string>(InstalledApps, StringComparer.Ordinal) });
         if ((locale.Override ?? "") != Locale || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }

@@ -8,7 +8,7 @@ namespace Velmora.CrossPromo;
 /// </summary>
 public sealed class LocalAdFilter : IAdFilter
 {
-    public const string UnityPlayerClass = "com.unity3d.player.UnityPlayer";
+    public const string EnginePlayerClass = "com.driftwell.engine.EnginePlayer";
 
     public void Initialize()
     {
@@ -23,7 +23,7 @@ public sealed class LocalAdFilter : IAdFilter
         if (string.IsNullOrEmpty(args.bundleId)) return true;
         try
         {
-            using var player = new JavaClass(UnityPlayerClass);
+            using var player = new JavaClass(EnginePlayerClass);
             using var activity = player.GetStatic<JavaObject>("currentActivity");
             if (activity is null) return true;
             using var packageManager = activity.Call<JavaObject>("getPackageManager");

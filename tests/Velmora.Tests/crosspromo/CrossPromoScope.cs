@@ -1,0 +1,101 @@
+using System.Runtime.CompilerServices;
+using Driftwell.Device;
+using Driftwell.Device.Links;
+using Driftwell.PublisherService;
+using Driftwell.PublisherService.Faults;
+using Velmora.CrossPromo;
+using Velmora.Tests.Host;
+using Velmora.Utility;
+
+namespace Velmora.Tests.CrossPromo;
+
+/// <summary>
+/// The framework configured for cross-promotion against a real publisher service on a free loopback port
+/// (or against an address with none behind it), a device of its own entered, and the test's thread as the
+/// main thread, whose queue <see cref="PumpUntil"/> pumps as frames would.
+/// </summary>
+internal sealed class CrossPromoScope : IAsyncDisposable
+{
+    private readonly IDisposable _entered;
+
+    private CrossPromoScope(PublisherServer? server, string serviceUrl, string folder, string nimbNode)
+    {
+        Server = server;
+        Folder = folder;
+        ServiceUrl = serviceUrl;
+        var config = "{\"CrossPromo\": {\"waterfallsSource\": \"Velmora.CrossPromo.Nimb.NimbWaterfallSource\", \"maximumConcurrentDownloads\": 3},"
+            + $" \"CrossPromo.Nimb\": {{\"serviceUrl\": \"{serviceUrl}\", \"bannerHtmlContainer\": \"{serviceUrl}crosspromo/pages/banner.html\"{nimbNode}}}}}";
+        Framework = new FrameworkScope(config);
+        ThreadUtility.ResetForTests();
+        ThreadUtility.SetMainThreadId();
+        Device = new DesktopDevice();
+        _entered = DesktopDevice.Enter(Device);
+        Device.Shared(() => new DeviceLinks(Opener));
+    }
+
+    public PublisherServer? Server { get; }
+
+    public string Folder { get; }
+
+    public string ServiceUrl { get; }
+
+    public FrameworkScope Framework { get; }
+
+    public DesktopDevice Device { get; }
+
+    public RecordingUrlOpener Opener { get; } = new();
+
+    public IReadOnlyList<string> Messages => Framework.Messages;
+
+    public static async Task<CrossPromoScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string nimbNode = "")
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "crosspromo-tests", Guid.NewGuid().ToString("N"));
+        var server = await PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = folder, Faults = faults ?? [] });
+        return new CrossPromoScope(server, server.BaseAddress + "/", folder, nimbNode);
+    }
+
+    /// <summary>A scope whose service address is <paramref name="serviceUrl"/>, with no service started.</summary>
+    public static CrossPromoScope Without(string serviceUrl) =>
+        new(null, serviceUrl, Path.Combine(Path.GetTempPath(), "crosspromo-tests", Guid.NewGuid().ToString("N")), "");
+
+    /// <summary>Pumps the main-thread queue until <paramref name="done"/> holds; fails the test after <paramref name="seconds"/>.</summary>
+    public void PumpUntil(Func<bool> done, double seconds = 20, [CallerArgumentExpression(nameof(done))] string? what = null)
+    {
+        // Counted in 2 ms waits: the wall clock is not read, and a slow machine only waits longer.
+        for (var waits = (int)(seconds * 500); !done(); waits--)
+        {
+            ThreadUtility.InvokeAwaitingCallbacks();
+            if (waits == 0) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
+            Task.Delay(2).Wait();
+        }
+        ThreadUtility.InvokeAwaitingCallbacks();
+    }
+
+    /// <summary>Pumps for <paramref name="seconds"/> whatever happens.</summary>
+    public void PumpFor(double seconds)
+    {
+        for (var waits = (int)(seconds * 500); waits > 0; waits--)
+        {
+            ThreadUtility.InvokeAwaitingCallbacks();
+            Task.Delay(2).Wait();
+        }
+    }
+
+    public int Count(string text) => Messages.Count(m => m.Contains(text, StringComparison.Ordinal));
+
+    public async ValueTask DisposeAsync()
+    {
+        _entered.Dispose();
+        Device.Dispose();
+        Framework.Dispose();
+        ThreadUtility.ResetForTests();
+        if (Server is not null) await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
