@@ -89,3 +89,43 @@ internal sealed class FixedAdvertising(string identifier, bool supported = true,
 
     private sealed record Status(bool IsSupported, string AdvertisingIdentifier, string ErrorMessage) : IAdvertisingIdentifierStatus;
 }
+
+/// <summary>The app's store identifier, as the metadata service gives it.</summary>
+internal sealed class FixedMetadata(string identifier) : CoreService, Velmora.ApplicationMetadata.IApplicationMetadataService
+{
+    public string StoreApplicationIdentifier => identifier;
+
+    public string GetPrivacyPolicyUrl() => "";
+
+    public string GetTermsOfServiceUrl() => "";
+}
+
+/// <summary>
+/// The waterfall source a test's configuration names: the real source, built over the consent,
+/// advertising and metadata services the running test gave (<see cref="Use"/>), since the framework's
+/// registry is not started here.
+/// </summary>
+internal sealed class ScopedWaterfallSource : IWaterfallsSource
+{
+    public const string TypeName = "Velmora.Tests.CrossPromo.ScopedWaterfallSource";
+
+    private static Velmora.CrossPromo.Nimb.NimbWaterfallSource? next;
+    private readonly Velmora.CrossPromo.Nimb.NimbWaterfallSource _source = next ?? throw new InvalidOperationException("The test set no source.");
+
+    public static Velmora.CrossPromo.Nimb.NimbWaterfallSource? Last { get; private set; }
+
+    public static Velmora.CrossPromo.Nimb.NimbWaterfallSource Use(IConsentService? consent, IAdvertisementsService? advertising, string appId = "com.kestrova.driftwell")
+    {
+        next = new Velmora.CrossPromo.Nimb.NimbWaterfallSource(() => consent, () => advertising, () => new FixedMetadata(appId));
+        return next;
+    }
+
+    public ScopedWaterfallSource() => Last = _source;
+
+    public void Initialize(Func<AdUnit, IAdUnitController?> getAdController) => _source.Initialize(getAdController);
+
+    public void Deinitialize() => _source.Deinitialize();
+
+    public Task<IAdSignature> GetSkAdNetworkSignatureAsync(string promotedAppId, AdUnit adUnit, ushort fidelityType) =>
+        _source.GetSkAdNetworkSignatureAsync(promotedAppId, adUnit, fidelityType);
+}

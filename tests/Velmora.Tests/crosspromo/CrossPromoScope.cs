@@ -4,7 +4,9 @@ using Driftwell.Device.Links;
 using Driftwell.PublisherService;
 using Driftwell.PublisherService.Faults;
 using Velmora.CrossPromo;
+using Velmora.Host;
 using Velmora.Tests.Host;
+using Velmora.Tests.Threading;
 using Velmora.Utility;
 
 namespace Velmora.Tests.CrossPromo;
@@ -23,14 +25,20 @@ internal sealed class CrossPromoScope : IAsyncDisposable
         Server = server;
         Folder = folder;
         ServiceUrl = serviceUrl;
-        var config = "{\"CrossPromo\": {\"waterfallsSource\": \"Velmora.CrossPromo.Nimb.NimbWaterfallSource\", \"maximumConcurrentDownloads\": 3},"
+        var config = "{\"CrossPromo\": {\"waterfallsSource\": \"" + ScopedWaterfallSource.TypeName + "\", \"maximumConcurrentDownloads\": 3},"
             + $" \"CrossPromo.Nimb\": {{\"serviceUrl\": \"{serviceUrl}\", \"bannerHtmlContainer\": \"{serviceUrl}crosspromo/pages/banner.html\"{nimbNode}}}}}";
         Framework = new FrameworkScope(config);
         ThreadUtility.ResetForTests();
         ThreadUtility.SetMainThreadId();
-        Device = new DesktopDevice();
+        // The receivers are scene objects: the framework runs on a headless engine the test steps.
+        HostEnvironment.Current = new EngineHost(Engine.Engine, developmentBuild: true);
+        Engine.Engine.Log.AddListener(e => _lines.Enqueue(e.Message));
+        Log.Recreate();
+        Device = new DesktopDevice(Engine.Engine);
         _entered = DesktopDevice.Enter(Device);
         Device.Shared(() => new DeviceLinks(Opener));
+        Device.Shared(() => new Driftwell.Device.Locale.DesktopLocale { Override = "en_US" });
+        Velmora.ApplicationMetadata.SystemLocaleProvider.Initialize();
     }
 
     public PublisherServer? Server { get; }
@@ -45,7 +53,12 @@ internal sealed class CrossPromoScope : IAsyncDisposable
 
     public RecordingUrlOpener Opener { get; } = new();
 
-    public IReadOnlyList<string> Messages => Framework.Messages;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+
+    public HeadlessEngine Engine { get; } = new(1f / 60);
+
+    /// <summary>Every line the framework logged, in order.</summary>
+    public IReadOnlyList<string> Messages => _lines.ToArray();
 
     public static async Task<CrossPromoScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string nimbNode = "")
     {
@@ -64,10 +77,17 @@ internal sealed class CrossPromoScope : IAsyncDisposable
         // Counted in 2 ms waits: the wall clock is not read, and a slow machine only waits longer.
         for (var waits = (int)(seconds * 500); !done(); waits--)
         {
-            ThreadUtility.InvokeAwaitingCallbacks();
+            Frame();
             if (waits == 0) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
             Task.Delay(2).Wait();
         }
+        Frame();
+    }
+
+    /// <summary>One frame of the engine, and the main-thread queue pumped as the frame host would.</summary>
+    public void Frame()
+    {
+        Engine.Engine.RunFrame();
         ThreadUtility.InvokeAwaitingCallbacks();
     }
 
@@ -76,7 +96,7 @@ internal sealed class CrossPromoScope : IAsyncDisposable
     {
         for (var waits = (int)(seconds * 500); waits > 0; waits--)
         {
-            ThreadUtility.InvokeAwaitingCallbacks();
+            Frame();
             Task.Delay(2).Wait();
         }
     }
@@ -88,6 +108,7 @@ internal sealed class CrossPromoScope : IAsyncDisposable
         _entered.Dispose();
         Device.Dispose();
         Framework.Dispose();
+        Engine.Dispose();
         ThreadUtility.ResetForTests();
         if (Server is not null) await Server.DisposeAsync();
         try
