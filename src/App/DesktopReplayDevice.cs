@@ -3,6 +3,7 @@ using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
 using Driftwell.Device.PrivacyPopup;
 using Driftwell.Device.PrivacySettings;
+using Driftwell.Device.WebViews;
 using Driftwell.Game.Replay;
 
 namespace Driftwell.App;
@@ -13,13 +14,25 @@ namespace Driftwell.App;
 /// (privacy.accept, privacy.policy, privacy.terms, privacy.outside, privacy.escape), pressed on the
 /// popup itself between two frames: an accept then restores the time scale before the next frame's
 /// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
-/// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape).
+/// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape);
+/// the cross-promotion web views' controls (crosspromo.close once its delay passed, crosspromo.creative,
+/// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it.
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
-    public IReadOnlyList<string> ControlNames { get; } = [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames];
+    public IReadOnlyList<string> ControlNames { get; } =
+        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. WebViewsModel.ControlNames, CrossPromoInterstitial.ReplayControl];
 
-    public bool Press(string control) => PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control);
+    public bool Press(string control)
+    {
+        // Not a control on screen: a request, answered at once (see CrossPromoInterstitial).
+        if (control == CrossPromoInterstitial.ReplayControl)
+        {
+            CrossPromoInterstitial.Show(device.Log);
+            return true;
+        }
+        return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control) || WebViewsModel.For(device).Press(control);
+    }
 
     /// <summary>The settings a running device can change: the limit-ad-tracking switch.</summary>
     public string? CheckSetting(string setting)

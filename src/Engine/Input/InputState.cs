@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>The mute key (M) went down in this frame.</summary>
     public bool MuteKeyPressed { get; private set; }
 
+    /// <summary>The interstitial key (I) went down in this frame: show a cross-promotion interstitial.</summary>
+    public bool InterstitialKeyPressed { get; private set; }
+
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
     {
@@ -40,6 +43,7 @@ public sealed class InputState
         BackPressed = false;
         BackTaken = false;
         MuteKeyPressed = false;
+        InterstitialKeyPressed = false;
     }
 
     /// <summary>Called by the back-end when the back key went down.</summary>
@@ -57,6 +61,8 @@ public sealed class InputState
     }
 
     public void PressMuteKey() => MuteKeyPressed = true;
+
+    public void PressInterstitialKey() => InterstitialKeyPressed = true;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

@@ -117,6 +117,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
         if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
+        if (Rl.IsKeyPressed(KeyboardKey.I)) input.PressInterstitialKey();
         return Rl.GetFrameTime();
     }
 
