@@ -60,11 +60,16 @@ internal sealed class CrossPromoScope : IAsyncDisposable
     /// <summary>Every line the framework logged, in order.</summary>
     public IReadOnlyList<string> Messages => _lines.ToArray();
 
-    public static async Task<CrossPromoScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string nimbNode = "")
+    /// <summary>
+    /// Not an async method on purpose: the device it enters stays entered for the caller's flow, which an
+    /// async method's own changes would not.
+    /// </summary>
+    public static Task<CrossPromoScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string nimbNode = "")
     {
         var folder = Path.Combine(Path.GetTempPath(), "crosspromo-tests", Guid.NewGuid().ToString("N"));
-        var server = await PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = folder, Faults = faults ?? [] });
-        return new CrossPromoScope(server, server.BaseAddress + "/", folder, nimbNode);
+        var server = PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = folder, Faults = faults ?? [] })
+            .GetAwaiter().GetResult();
+        return Task.FromResult(new CrossPromoScope(server, server.BaseAddress + "/", folder, nimbNode));
     }
 
     /// <summary>A scope whose service address is <paramref name="serviceUrl"/>, with no service started.</summary>
@@ -78,7 +83,7 @@ internal sealed class CrossPromoScope : IAsyncDisposable
         for (var waits = (int)(seconds * 500); !done(); waits--)
         {
             Frame();
-            if (waits == 0) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
+            if (waits == 0) throw new TimeoutException($"Still waiting for {what} after {seconds} s. The last lines logged:\n" + string.Join("\n", Messages.TakeLast(12)));
             Task.Delay(2).Wait();
         }
         Frame();
