@@ -17,6 +17,10 @@ public sealed class AdQueue
     private int currentAdIndex;
     private volatile bool isAnyAdReady;
 
+    // Set once a download pass found every entry ready: files never go missing again, so later passes
+    // (one per impression) have nothing to do and skip the walk.
+    private volatile bool _allReady;
+
     public AdQueue(string placementId, CrossPromoService service)
     {
         this.placementId = placementId ?? throw new ArgumentNullException(nameof(placementId));
@@ -30,7 +34,10 @@ public sealed class AdQueue
         get { lock (queueLock) return queue.Count; }
     }
 
-    public int CurrentAdIndex => Volatile.Read(ref currentAdIndex);
+    public int CurrentAdIndex
+    {
+        get { lock (queueLock) return currentAdIndex; }
+    }
 
     /// <summary>The passed-over indexes, in the order they were recorded (a copy).</summary>
     public int[] NotReadyElements
@@ -40,13 +47,21 @@ public sealed class AdQueue
 
     public void Add(AdData element)
     {
-        lock (queueLock) queue.Add(element);
+        lock (queueLock)
+        {
+            queue.Add(element);
+            _allReady = false;
+        }
     }
 
     /// <summary>The pointer moves on (the wrap happens on the next read), and the next missing creatives are fetched.</summary>
+    /// <remarks>
+    /// Under the lock: a pointer moved by another thread between the wrap and the read of a hand-out
+    /// would index past the end of the entries.
+    /// </remarks>
     public void Advance()
     {
-        Interlocked.Increment(ref currentAdIndex);
+        lock (queueLock) currentAdIndex++;
         QueueNextAdForDownload();
     }
 
@@ -64,12 +79,15 @@ public sealed class AdQueue
     /// <summary>Starts the downloads of the first entry, in waterfall order, that misses a creative not already waiting.</summary>
     public void QueueNextAdForDownload()
     {
+        if (_allReady) return;
         var manager = _service.AssetsDownloadManager;
         lock (queueLock)
         {
+            var allReady = true;
             foreach (var entry in queue)
             {
                 if (entry.ContentAssetReady && entry.HostAssetReady) continue;
+                allReady = false;
                 if (!_service.CanShowAd(entry.FilterArgs)) continue;
                 var queued = false;
                 if (!entry.ContentAssetReady && !manager.IsQueued(entry.remoteContentAssetUrl))
@@ -84,6 +102,7 @@ public sealed class AdQueue
                 }
                 if (queued) return;
             }
+            _allReady = allReady;
         }
     }
 
