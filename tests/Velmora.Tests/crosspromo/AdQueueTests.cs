@@ -146,6 +146,25 @@ public sealed class AdQueueTests : IDisposable
     }
 
     [Fact]
+    public void HandOutsAndAdvancesOnFourThreads_NeverIndexPastTheEnd()
+    {
+        var queue = new AdQueue("default", Service());
+        for (var i = 0; i < 3; i++) queue.Add(new AdData { internalIdentifier = "g" + i, remoteContentAssetUrl = Video("g" + i), localContentAssetUrl = "/cache/" + i });
+        var missing = 0;
+
+        Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, _ =>
+        {
+            for (var i = 0; i < 20_000; i++)
+            {
+                if (queue.GetNextReadyQueueElement(false, true) is null) Interlocked.Increment(ref missing);
+                queue.Advance();
+            }
+        });
+
+        Assert.Equal(0, missing);
+    }
+
+    [Fact]
     public void AdvancingAnEmptyPlacement_IsAnArgumentError() =>
         Assert.Throws<ArgumentNullException>("placement", () => Service().GetAdUnitController(AdUnit.Banner).AdvanceQueue(""));
 
