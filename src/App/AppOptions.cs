@@ -35,5 +35,8 @@ internal sealed record AppOptions
     /// <summary>Device settings for this run (<c>--device KEY=VALUE</c>, <c>--locale</c>), in the order given; later ones win.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> DeviceSettings { get; init; } = [];
 
+    /// <summary>The remote-configuration document the device fetches: a file or an http(s) URL; null for the shipped one.</summary>
+    public string? RemoteConfig { get; init; }
+
     public bool Help { get; init; }
 }

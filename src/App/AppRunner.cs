@@ -87,7 +87,16 @@ internal static class AppRunner
         var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
         using var backend = CreateBackend(options.Headless, out var replayInput);
-        backend.Open(settings);
+        try
+        {
+            backend.Open(settings);
+        }
+        catch (InvalidOperationException e) when (backend.HasWindow)
+        {
+            // No display to draw on is the user's set-up, not a fault of the game: say it, no stack.
+            errors.WriteLine(e.Message);
+            return 1;
+        }
         using var engine = new GameEngine(settings, backend);
         // Videos of the device's web views: decoded by the machine's ffmpeg in a window; a headless run decodes nothing.
         if (!options.Headless) UseVideoDecoder(engine);
@@ -105,6 +114,7 @@ internal static class AppRunner
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
+        RemoteConfigFirstFetch.Start();
 
         if (script is not null)
         {
@@ -162,6 +172,7 @@ internal static class AppRunner
         // Checked by the command line already.
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
+        DeviceLibraries.Configure(device, folder, options.RemoteConfig);
     }
 
     private static void UseVideoDecoder(GameEngine engine)

@@ -69,6 +69,12 @@ internal static partial class CommandLine
         return text;
     }
 
+    /// <summary>An http(s) URL, or a file to read.</summary>
+    private static string RemoteConfigSource(string option, string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)
+            ? text
+            : FilePath(option, text);
+
     /// <summary>A file to read or write: a path that does not name a folder.</summary>
     private static string FilePath(string option, string text)
     {

@@ -27,6 +27,9 @@ internal static partial class CommandLine
           --device KEY=VALUE    a device setting for this run (repeatable): locale, limitAdTracking,
                                 advertisingIdentifierSupported; the device's profile.json keeps the rest
           --locale LOCALE       the device's locale for this run, such as de_DE (--device locale=LOCALE)
+          --remote-config FILE|URL
+                                the remote-configuration document the device fetches (a JSON object of
+                                string keys); default the remote-config.json shipped beside the program
           --help                show this text
 
         Numbers are written plainly (no spaces around them); each option but --device is given at most once.
@@ -61,6 +64,7 @@ internal static partial class CommandLine
                 "--cache-dir" => options with { CacheDir = AnyPath(arg, Value()) },
                 "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
                 "--device" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, Value())] },
+                "--remote-config" => options with { RemoteConfig = RemoteConfigSource(arg, Value()) },
                 "--locale" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, DeviceProfile.LocaleKey, Value())] },
                 _ => throw new CommandLineException($"Unknown option '{arg}'. Run with --help for the list."),
             };

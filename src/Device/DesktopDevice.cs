@@ -71,6 +71,14 @@ public sealed partial class DesktopDevice : IDisposable
 
     internal void HandleReleased() => Interlocked.Decrement(ref _openHandles);
 
-    /// <summary>Stops the Java thread (work already posted runs first). Handles made here stop working only when released.</summary>
-    public void Dispose() => JavaThread.Dispose();
+    /// <summary>
+    /// Stops the Java thread (work already posted runs first), then lets the device's libraries finish
+    /// (their journals write what they hold). Handles made here stop working only when released.
+    /// </summary>
+    public void Dispose()
+    {
+        JavaThread.Dispose();
+        foreach (var shared in _shared.Values)
+            if (shared is IDisposable library) library.Dispose();
+    }
 }

@@ -46,6 +46,9 @@ internal static partial class JavaBinder
             case Array array:
                 // Java receives its own copy of an array, as with any JNI array argument.
                 return array.Clone();
+            case Exception exception:
+                // An exception object crosses as a Java throwable of its type, message and stack.
+                return Lang.JavaThrowable.From(exception);
             default:
                 return value;
         }
