@@ -110,17 +110,22 @@ internal static class AppRunner
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
+        // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
+        var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)
         {
             var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
             var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DesktopReplayDevice(device));
             Shutdown(engine);
+            publisher.Stop();
             return code;
         }
 
@@ -145,6 +150,7 @@ internal static class AppRunner
             engine.Log.Info($"Screenshot saved to {options.Screenshot}.");
         }
         Shutdown(engine);
+        publisher.Stop();
         return 0;
     }
 

@@ -22,6 +22,28 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["-h"]).Help);
     }
 
+    [Theory]
+    [InlineData("off", true)]
+    [InlineData("http://127.0.0.1:5081", true)]
+    [InlineData("http://localhost:9000/base/", true)]
+    [InlineData("https://[::1]:8443", true)]
+    [InlineData("http://example.test:5080", false)]
+    [InlineData("http://10.0.0.2:5080", false)]
+    [InlineData("ftp://127.0.0.1:21", false)]
+    [InlineData("127.0.0.1:5080", false)]
+    [InlineData("OFF", false)]
+    [InlineData("http://127.0.0.1:5080/?q=1", false)]
+    public void Parse_Publisher_IsOffOrALoopbackServiceUrl(string value, bool accepted)
+    {
+        if (accepted)
+        {
+            Assert.Equal(value, CommandLine.Parse(["--publisher", value]).Publisher);
+            return;
+        }
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--publisher", value]));
+        Assert.Contains($"not '{value}'", error.Message);
+    }
+
     [Fact]
     public void Parse_DeviceSettings_AreRepeatable_InOrder_WithTheLocaleAsOne()
     {

@@ -81,6 +81,17 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void PackagedFlag_IsTheCataloguesSdFlag()
+    {
+        var packaged = Path.Combine(RepositoryRoot(), "assets", "Packaged", "images", "harbour-flag-sd.png");
+        var served = CatalogueBuilder.Files().Single(f => f.Path == CatalogueBuilder.HarbourFlagSd).Bytes;
+        Assert.Equal(served, File.ReadAllBytes(packaged));
+    }
+
+    private static string RepositoryRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+
+    [Fact]
     public void Catalogue_IsTheSameBytesEveryTime()
     {
         var first = CatalogueBuilder.Files().ToList();

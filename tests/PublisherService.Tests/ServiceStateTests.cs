@@ -86,19 +86,19 @@ public sealed class ServiceStateTests
     }
 
     [Fact]
-    public async Task RemoteConfig_IsAnObjectOfStrings_ReplacedOnlyByAValidOne_AndKeptAcrossARestart()
+    public async Task RemoteConfig_IsAnObjectOfPlainValues_ReplacedOnlyByAValidOne_AndKeptAcrossARestart()
     {
         await using var scope = await ServiceScope.StartAsync();
         Assert.Equal("{\"catalogue_version\":\"1\"}", await scope.Client.GetStringAsync("/remote-config"));
 
-        Assert.Equal(HttpStatusCode.NoContent, (await scope.Client.PutAsync("/admin/remote-config", new StringContent("{\"ads_enabled\":\"TRUE\"}"))).StatusCode);
-        foreach (var bad in new[] { "[]", "{\"n\":1}", "{", "\"text\"", "{\"a\":null}" })
+        Assert.Equal(HttpStatusCode.NoContent, (await scope.Client.PutAsync("/admin/remote-config", new StringContent("{\"ads_enabled\":\"TRUE\",\"interval\":3}"))).StatusCode);
+        foreach (var bad in new[] { "[]", "{\"n\":[1]}", "{", "\"text\"", "{\"a\":null}", "{\"o\":{}}" })
             Assert.Equal(HttpStatusCode.BadRequest, (await scope.Client.PutAsync("/admin/remote-config", new StringContent(bad))).StatusCode);
 
         await scope.RestartAsync();
         var response = await scope.Client.GetAsync("/remote-config");
         Assert.Equal("application/json", response.Content.Headers.ContentType?.ToString());
-        Assert.Equal("{\"ads_enabled\":\"TRUE\"}", await response.Content.ReadAsStringAsync());
+        Assert.Equal("{\"ads_enabled\":\"TRUE\",\"interval\":3}", await response.Content.ReadAsStringAsync());
     }
 
     [Fact]

@@ -17,15 +17,24 @@ public sealed partial class AssetBundle
     {
         ArgumentNullException.ThrowIfNull(path);
         var request = new AssetBundleCreateRequest();
-        _ = Task.Run(() => Load(path, request));
+        _ = Task.Run(() => Load(path, () => File.OpenRead(path), request));
         return request;
     }
 
-    private static void Load(string path, AssetBundleCreateRequest request)
+    /// <summary>Starts loading a bundle from its bytes (a packaged file read whole) on a pool thread.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var request = new AssetBundleCreateRequest();
+        _ = Task.Run(() => Load(null, () => new MemoryStream(bytes, writable: false), request));
+        return request;
+    }
+
+    private static void Load(string? path, Func<Stream> open, AssetBundleCreateRequest request)
     {
         try
         {
-            using var archive = ZipFile.OpenRead(path);
+            using var archive = new ZipArchive(open(), ZipArchiveMode.Read);
             var manifest = ReadManifest(archive);
             if (IsNameLoaded(manifest.Name))
             {
@@ -55,7 +64,7 @@ public sealed partial class AssetBundle
                 }
                 request.Report((i + 1f) / (manifest.Assets.Count + 1f));
             }
-            var bundle = new AssetBundle(manifest.Name, System.IO.Path.GetFullPath(path), textures, texts);
+            var bundle = new AssetBundle(manifest.Name, path is null ? "" : System.IO.Path.GetFullPath(path), textures, texts);
             if (!TryRegister(bundle))
             {
                 request.Fail($"An asset bundle named '{manifest.Name}' is loaded already.");
@@ -65,7 +74,7 @@ public sealed partial class AssetBundle
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or NotSupportedException or ArgumentException)
         {
-            request.Fail($"'{path}' is not a loadable asset bundle: {e.Message}");
+            request.Fail($"{(path is null ? "The bundle in memory" : "'" + path + "'")} is not a loadable asset bundle: {e.Message}");
         }
     }
 

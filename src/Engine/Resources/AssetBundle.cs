@@ -23,7 +23,7 @@ public sealed partial class AssetBundle
 
     public string Name { get; }
 
-    /// <summary>The file it was loaded from.</summary>
+    /// <summary>The file it was loaded from; empty for a bundle loaded from memory.</summary>
     public string Path { get; }
 
     public bool IsLoaded { get; private set; } = true;

@@ -40,7 +40,7 @@ public static class CatalogueBuilder
         var marker = Path.Combine(contentRoot, MarkerFileName);
         if (File.Exists(marker) && File.ReadAllText(marker) == Version) return;
         foreach (var (path, bytes) in Files()) Write(contentRoot, path, bytes);
-        Write(contentRoot, Content.RemoteConfigDocument.FileName, """{"catalogue_version":"1"}"""u8.ToArray());
+        Write(contentRoot, Content.RemoteConfigDocument.FileName, RemoteConfigDocument());
         File.WriteAllText(marker, Version);
     }
 
@@ -62,6 +62,21 @@ public static class CatalogueBuilder
             var video = Path.Combine(VideoSourceFolder, game.Slug + ".mp4");
             if (File.Exists(video)) yield return (Video(game), File.ReadAllBytes(video));
         }
+    }
+
+    /// <summary>
+    /// The remote configuration to start with: the document the app ships beside itself (the service
+    /// embedded in the app serves the same values), else one naming the catalogue's version.
+    /// </summary>
+    private static byte[] RemoteConfigDocument()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "RemoteConfig", Content.RemoteConfigDocument.FileName);
+        if (File.Exists(shipped))
+        {
+            var bytes = File.ReadAllBytes(shipped);
+            if (Content.RemoteConfigDocument.TryValidate(bytes, out _, out _)) return bytes;
+        }
+        return """{"catalogue_version":"1"}"""u8.ToArray();
     }
 
     private static string HostPageHtml(PromotedGame game)

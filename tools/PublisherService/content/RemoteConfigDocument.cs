@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Driftwell.PublisherService.Content;
 
 /// <summary>
-/// The remote configuration the service hands out: one JSON object whose values are all strings. It is
+/// The remote configuration the service hands out: one JSON object (string keys; each value a string,
+/// number or boolean, as remote-configuration values are). It is
 /// read from "remote-config.json" in the data folder, else from the content root's, and replaced through
 /// the admin route (stored in the data folder, written to a new file and moved over the old one).
 /// </summary>
@@ -35,7 +36,7 @@ public sealed class RemoteConfigDocument
 
     public byte[] Json => _json;
 
-    /// <summary>Replaces the document; false with the reason when it is not an object of strings.</summary>
+    /// <summary>Replaces the document; false with the reason when it is not an object of plain values.</summary>
     public bool TryReplace(byte[] json, out string? problem)
     {
         if (!TryValidate(json, out var values, out problem)) return false;
@@ -47,9 +48,9 @@ public sealed class RemoteConfigDocument
         return true;
     }
 
-    public static bool TryValidate(byte[] json, out Dictionary<string, string> values, out string? problem)
+    public static bool TryValidate(byte[] json, out Dictionary<string, JsonElement> values, out string? problem)
     {
-        values = new Dictionary<string, string>(StringComparer.Ordinal);
+        values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         problem = null;
         if (json.Length > MaxBytes)
         {
@@ -66,12 +67,12 @@ public sealed class RemoteConfigDocument
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.String)
+                if (property.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False))
                 {
-                    problem = $"the value of '{property.Name}' is not a string";
+                    problem = $"the value of '{property.Name}' is not a string, number or boolean";
                     return false;
                 }
-                values[property.Name] = property.Value.GetString()!;
+                values[property.Name] = property.Value.Clone();
             }
             return true;
         }
