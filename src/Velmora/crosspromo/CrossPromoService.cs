@@ -12,6 +12,7 @@ namespace Velmora.CrossPromo;
 /// impressions and carry out clicks, and the configured waterfall source fills the queues.
 /// </summary>
 [InitializeAfterServices(typeof(IConsentService), typeof(IAdvertisementsService), typeof(IApplicationMetadataService))]
+[RequiredServices(typeof(Velmora.Assets.IAssetsService))]
 public sealed partial class CrossPromoService : CoreService, ICrossPromoService
 {
     public const string NoSourceError = "Could not initialize Cross-Promotion service. The waterfall source is not set!";

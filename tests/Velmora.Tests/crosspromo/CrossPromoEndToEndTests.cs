@@ -22,7 +22,8 @@ public sealed class CrossPromoEndToEndTests
         var consent = new SettableConsent();
         consent.SetConsentStatus(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
         ScopedWaterfallSource.Use(consent, null);
-        var service = new CrossPromoService(new InstalledFilter(), null);
+        // The creatives come through the assets service's temporary-resource cache, as in the app.
+        var service = new CrossPromoService(new InstalledFilter(), () => new AssetsServiceDownloader(scope.Assets));
         service.Initialize();
         return (scope, service);
     }
@@ -98,7 +99,7 @@ public sealed class CrossPromoEndToEndTests
     }
 
     [Fact]
-    public async Task TheCreativesAreDownloadedOncePerUrl_IntoTheCache()
+    public async Task TheCreativesAreDownloadedOncePerUrl_IntoTheAssetsCache()
     {
         var (scope, service) = Start();
         await using var _ = scope;
@@ -109,7 +110,8 @@ public sealed class CrossPromoEndToEndTests
         Assert.All(served.Where(s => s.Path.StartsWith("/content/", StringComparison.Ordinal) || s.Path.StartsWith("/crosspromo/pages/", StringComparison.Ordinal)),
             s => Assert.Equal(1, s.Requests));
         var ad = Assert.IsType<Banner>(service.GetAd(AdUnit.Banner));
-        Assert.StartsWith(Path.Combine(Velmora.Host.Application.TemporaryCachePath, AssetsCreativeDownloader.CacheFolder), ad.localContentAssetUrl);
+        Assert.Equal(ad.localContentAssetUrl, scope.Assets.GetCachedTemporaryResourcePath(scope.ServiceUrl + "content/crosspromo/reef-rescue/banner.png"));
+        Assert.True(File.Exists(ad.localContentAssetUrl));
         service.Deinitialize();
     }
 }

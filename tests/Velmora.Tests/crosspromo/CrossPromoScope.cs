@@ -53,6 +53,23 @@ internal sealed class CrossPromoScope : IAsyncDisposable
 
     public RecordingUrlOpener Opener { get; } = new();
 
+    private Velmora.Assets.AssetsService? _assets;
+    private FrameHostService? _frameHost;
+
+    /// <summary>The assets service over this scope's folders (its temporary-resource cache), made on first use.</summary>
+    public Velmora.Assets.AssetsService Assets
+    {
+        get
+        {
+            if (_assets is not null) return _assets;
+            _frameHost = new FrameHostService(Engine.Engine);
+            _frameHost.Initialize();
+            _assets = new Velmora.Assets.AssetsService { FrameHost = _frameHost };
+            _assets.Initialize();
+            return _assets;
+        }
+    }
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
 
     public HeadlessEngine Engine { get; } = new(1f / 60);
@@ -110,6 +127,8 @@ internal sealed class CrossPromoScope : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _assets?.Deinitialize();
+        _frameHost?.Deinitialize();
         _entered.Dispose();
         Device.Dispose();
         Framework.Dispose();

@@ -4,7 +4,8 @@ using Velmora.Web;
 namespace Velmora.CrossPromo;
 
 /// <summary>
-/// Creatives as temporary resources: each URL downloaded once into the cache folder under a name made
+/// Creatives without the assets service (a framework run that has none): each URL downloaded once into
+/// the cache folder under a name made
 /// from its digest (the URL's own last segment is not trusted as a file name), checked to be the kind of
 /// file its URL announces, and handed back through the framework's answer release.
 /// </summary>
@@ -14,8 +15,9 @@ public sealed class AssetsCreativeDownloader : ICreativeDownloader
 
     public static AssetsCreativeDownloader Instance { get; } = new();
 
-    /// <summary>The downloader the service uses by default.</summary>
-    public static ICreativeDownloader? FromRegistry() => Instance;
+    /// <summary>The downloader the service uses by default: the assets service's temporary resources, else this one.</summary>
+    public static ICreativeDownloader? FromRegistry() =>
+        Core.GetService<Velmora.Assets.IAssetsService>() is { } assets ? new AssetsServiceDownloader(assets) : Instance;
 
     public void DownloadTemporaryResource(string url, int resourceVersion, Action<string, string> succeeded, Action<string> failed)
     {

@@ -38,6 +38,9 @@ public sealed class NimbConfigNode : ConfigNode, IVersionedConfigNode
         return true;
     }
 
+    /// <summary>The page every banner is shown in, its "{publisher}" resolved.</summary>
+    public string BannerHtmlContainer => ServiceAddresses.Resolve(bannerHtmlContainer);
+
     public override void Validate()
     {
         serviceUrl ??= DevelopmentServiceUrl;
@@ -47,10 +50,13 @@ public sealed class NimbConfigNode : ConfigNode, IVersionedConfigNode
         UpgradeVersion();
     }
 
-    /// <summary><see cref="serviceUrl"/> with its path replaced by <paramref name="path"/>; null when it is not an http(s) address.</summary>
+    /// <summary>
+    /// <see cref="serviceUrl"/> (a leading "{publisher}" resolved to this run's publisher service) with its
+    /// path replaced by <paramref name="path"/>; null when it is not an http(s) address, or the run is offline.
+    /// </summary>
     public Uri? ServiceAddress(string path)
     {
-        if (!Uri.TryCreate(serviceUrl, UriKind.Absolute, out var service) || service.Scheme is not ("http" or "https")) return null;
+        if (!Uri.TryCreate(ServiceAddresses.Resolve(serviceUrl), UriKind.Absolute, out var service) || service.Scheme is not ("http" or "https")) return null;
         return new UriBuilder(service) { Path = path, Query = "", Fragment = "" }.Uri;
     }
 }

@@ -36,6 +36,12 @@ public sealed partial class NimbWaterfallSource
             Log.Warning("[nimb] There's no ad unit for which 'Use' is marked as 'true' in the Nimb Config Node. Won't query service for ads.");
             return;
         }
+        if (node.ServiceAddress("api/queue") is null)
+        {
+            // An offline run (the publisher service off) has nobody to ask.
+            Log.WarningFormat("[nimb] The waterfall service's address '{0}' gives no http(s) address in this run (an offline run has none). Won't query service for ads.", node.serviceUrl);
+            return;
+        }
         Query = QueryForAdUnitsQueue(payload, node);
     }
 

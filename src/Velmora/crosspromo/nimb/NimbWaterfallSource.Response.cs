@@ -35,7 +35,7 @@ public sealed partial class NimbWaterfallSource
             {
                 var assets = e.assets ?? throw new InvalidDataException("A banner element has no \"assets\".");
                 var creative = (bannerWide ? assets.ipadBannerUrl : assets.standardBannerUrl) ?? "";
-                return entries.Make(e, node.bannerHtmlContainer, creative);
+                return entries.Make(e, node.BannerHtmlContainer, creative);
             });
         }
         if (node.queryForEmbeddedSquare)

@@ -7,7 +7,7 @@ namespace Velmora.CrossPromo.Nimb;
 /// </summary>
 internal sealed class WaterfallEntries(NimbConfigNode node)
 {
-    private readonly string[] _contentHosts = Hosts(node.serviceUrl, node.bannerHtmlContainer);
+    private readonly string[] _contentHosts = Hosts(Velmora.Config.ServiceAddresses.Resolve(node.serviceUrl), node.BannerHtmlContainer);
 
     public WaterfallEntry? Make(QueueResponseElement element, string hostAssetUrl, string creative)
     {
