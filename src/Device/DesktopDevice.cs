@@ -61,7 +61,9 @@ public sealed partial class DesktopDevice : IDisposable
     public T Shared<T>(Func<T> create) where T : class
     {
         ArgumentNullException.ThrowIfNull(create);
-        return (T)_shared.GetOrAdd(typeof(T), _ => create());
+        // Looked up first: a library's every call asks for its singleton, and that must cost no allocation.
+        if (_shared.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        return (T)_shared.GetOrAdd(typeof(T), static (_, make) => make(), create);
     }
 
     /// <summary>The instance made by an earlier <see cref="Shared{T}"/>, or null.</summary>
@@ -71,6 +73,14 @@ public sealed partial class DesktopDevice : IDisposable
 
     internal void HandleReleased() => Interlocked.Decrement(ref _openHandles);
 
-    /// <summary>Stops the Java thread (work already posted runs first). Handles made here stop working only when released.</summary>
-    public void Dispose() => JavaThread.Dispose();
+    /// <summary>
+    /// Stops the Java thread (work already posted runs first), then lets the device's libraries finish
+    /// (their journals write what they hold). Handles made here stop working only when released.
+    /// </summary>
+    public void Dispose()
+    {
+        JavaThread.Dispose();
+        foreach (var shared in _shared.Values)
+            if (shared is IDisposable library) library.Dispose();
+    }
 }

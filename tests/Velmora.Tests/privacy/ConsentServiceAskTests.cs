@@ -30,6 +30,12 @@ internal sealed class ConsentHarness : IDisposable
 
     public ConsentService Service { get; private set; } = null!;
 
+    /// <summary>What the consent store writes to (<see cref="Prefs"/> unless a test puts a store of its own in between).</summary>
+    public IHostPrefs? StorePrefs { get; init; }
+
+    /// <summary>The clock of the service's confirm wait (the system's by default).</summary>
+    public TimeProvider? Time { get; init; }
+
     /// <summary>Entries as (mask, view class, asked automatically); null for a node without the list.</summary>
     public static string Node((int Mask, string View, bool Auto)[]? entries, string management = "") =>
         "{" + (entries is null ? "" : "\"consentTypeViewConfigurations\": [" + string.Join(",", entries.Select(e =>
@@ -41,7 +47,8 @@ internal sealed class ConsentHarness : IDisposable
     {
         var node = nodeJson is null ? null : JsonSerialization.Deserialize<ConsentConfigNode>(nodeJson)!;
         node?.Validate();
-        Service = new ConsentService(() => node, _ => new ConsentStatusController(new CountingStore(new LocalStoreConsentStatusData(Prefs), () => Saves++), Platform), () => Task.CompletedTask);
+        Service = new ConsentService(() => node, _ => new ConsentStatusController(new CountingStore(new LocalStoreConsentStatusData(StorePrefs ?? Prefs), () => Saves++), Platform),
+            () => Task.CompletedTask, time: Time);
         Service.ConsentStatusChanged += (t, s) => Events.Add((t, s));
         Service.Initialize();
         Service.AutomaticAsk?.GetAwaiter().GetResult();

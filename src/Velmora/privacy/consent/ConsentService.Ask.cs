@@ -59,7 +59,7 @@ public sealed partial class ConsentService
             var origin = (viewName, ShownDigest(view));
             foreach (var _ in shown.ConsentsStates!) origins.Add(origin);
         }
-        ApplyConsentStatusChange(previous, result, origins);
+        await ApplyConsentStatusChange(previous, result, origins).ConfigureAwait(false);
         return new ConsentViewResult(result);
     }
 
@@ -73,7 +73,7 @@ public sealed partial class ConsentService
         if (shown.IsSuccess)
         {
             var origin = (consentConfigurationView.consentViewType.Name, ShownDigest(view));
-            ApplyConsentStatusChange(snapshot, shown.ConsentsStates!, shown.ConsentsStates!.Select(_ => origin).ToList());
+            await ApplyConsentStatusChange(snapshot, shown.ConsentsStates!, shown.ConsentsStates!.Select(_ => origin).ToList()).ConfigureAwait(false);
         }
         return shown;
     }
@@ -93,13 +93,14 @@ public sealed partial class ConsentService
     private static string ShownDigest(IConsentView view) => ConsentRecord.Digest(view is IShownTexts shown ? shown.ShownTexts : []);
 
     /// <summary>
-    /// Sets, records and announces each returned state that differs from before the ask, then saves
-    /// once. <paramref name="origins"/> gives, state by state, the view that brought it and the digest of what it showed.
+    /// Sets and records each returned state that differs from before the ask, saves them once in one
+    /// transaction, and announces them when the store has confirmed (<see cref="StoreBeforeAnnouncing"/>).
+    /// <paramref name="origins"/> gives, state by state, the view that brought it and the digest of what it showed.
     /// </summary>
-    private void ApplyConsentStatusChange(Dictionary<ConsentType, ConsentStatus> previous, IReadOnlyList<ConsentState> current,
+    private async Task ApplyConsentStatusChange(Dictionary<ConsentType, ConsentStatus> previous, IReadOnlyList<ConsentState> current,
         IReadOnlyList<(string View, string Digest)> origins)
     {
-        var changed = false;
+        var changed = new List<ConsentState>();
         for (var i = 0; i < current.Count; i++)
         {
             var state = current[i];
@@ -113,23 +114,12 @@ public sealed partial class ConsentService
                 ServiceName, nameof(ApplyConsentStatusChange), state.ConsentType, before, state.ConsentStatus);
             consentStatusController?.SetConsentStatus(state.ConsentType, state.ConsentStatus);
             _record.Append(state.ConsentType, before, state.ConsentStatus, origins[i].View, origins[i].Digest);
-            RaiseConsentStatusChanged(state.ConsentType, state.ConsentStatus);
-            changed = true;
+            changed.Add(state);
         }
-        if (changed && consentStatusController is not null) _ = SaveConsentStatuses(consentStatusController);
-    }
-
-    private static async Task SaveConsentStatuses(ConsentStatusController controller)
-    {
-        try
-        {
-            if (!await controller.SaveConsentStatuses().ConfigureAwait(false))
-                Log.WarningFormat("{0} the consent store did not confirm saving the statuses; they are kept in memory until the next save.", ServiceName);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.ErrorFormat("{0} saving consent statuses failed:\n{1}", ServiceName, e);
-        }
+        if (changed.Count == 0) return;
+        if (consentStatusController is not null) await StoreBeforeAnnouncing(consentStatusController).ConfigureAwait(false);
+        await _toMainThread().ConfigureAwait(false);
+        foreach (var state in changed) RaiseConsentStatusChanged(state.ConsentType, state.ConsentStatus);
     }
 
     private async Task AskForConsentAutomatically()

@@ -6,7 +6,7 @@ namespace Velmora.Consent;
 
 /// <summary>
 /// Keeps the user's consent decisions, shows the configured consent views that ask for them, and
-/// announces every change. Its initialisation starts asking, by itself, for the types configured to be
+/// announces every change, an asked one once its store has confirmed it. Its initialisation starts asking, by itself, for the types configured to be
 /// asked automatically that are still unknown.
 /// </summary>
 [InitializeAfterServices(typeof(IApplicationMetadataService), typeof(IDataService))]
@@ -29,6 +29,8 @@ public sealed partial class ConsentService : CoreService, IConsentService
     private readonly Func<string, ConsentStatusController> _createController;
     private readonly Func<Task> _toMainThread;
     private readonly ConsentRecord _record;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _confirmWait;
     private readonly Dictionary<ConsentType, ConsentStatus> _platformStatuses = new();
     private readonly IReadOnlyList<ConsentType> consentTypeValues;
     private ConsentConfigNode? configNode;
@@ -49,10 +51,15 @@ public sealed partial class ConsentService : CoreService, IConsentService
     /// (the device's answer, a view), since views and stores touch engine objects.
     /// </param>
     /// <param name="record">Where applied decisions are recorded; the persistent data folder's record by default.</param>
+    /// <param name="time">The clock of the confirm wait.</param>
+    /// <param name="confirmWait">How long an ask waits for the store to confirm before it announces (<see cref="DefaultConfirmWait"/>).</param>
     public ConsentService(Func<ConsentConfigNode?> readNode, Func<string, ConsentStatusController> createController, Func<Task>? toMainThread = null,
-        ConsentRecord? record = null)
+        ConsentRecord? record = null, TimeProvider? time = null, TimeSpan? confirmWait = null)
     {
         _record = record ?? new ConsentRecord();
+        _time = time ?? TimeProvider.System;
+        _confirmWait = confirmWait ?? DefaultConfirmWait;
+        if (_confirmWait < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(confirmWait), confirmWait, "The confirm wait cannot be negative.");
         _readNode = readNode ?? throw new ArgumentNullException(nameof(readNode));
         _createController = createController ?? throw new ArgumentNullException(nameof(createController));
         _toMainThread = toMainThread ?? MainThreadHop.Resume;
@@ -135,6 +142,7 @@ public sealed partial class ConsentService : CoreService, IConsentService
     /// <summary>Every subscriber hears the change; one that throws is logged and costs the others nothing.</summary>
     private void RaiseConsentStatusChanged(ConsentType consentType, ConsentStatus consentStatus)
     {
+        Log.InfoFormat("{0} {1} consent type '{2}' is now '{3}'.", ServiceName, nameof(ConsentStatusChanged), consentType, consentStatus);
         var handlers = ConsentStatusChanged;
         if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList())
