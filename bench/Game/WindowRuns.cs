@@ -135,9 +135,10 @@ internal static class WindowRuns
             var turn = frame < 90 ? -MathF.PI / 2f : -MathF.PI / 2f + (frame - 90) * 0.01f;
             backend.SetKeyAxis(new System.Numerics.Vector2(MathF.Cos(turn), MathF.Sin(turn)));
         }
-        if (sailing) game.Player.StartGame();
         for (var i = 0; i < 120; i++)
         {
+            // Started once the scene has had its first frames (the state machine starts with them).
+            if (sailing && i == 5) game.Player.StartGame();
             Steer(i);
             engine.RunFrame();
         }
