@@ -30,6 +30,10 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
                 RunAndKill(folder, url, delay);
                 Check(folder);
             }
+            // On a busy machine every timed kill may land before a round's end: the last one waits for a
+            // finished round, so what a finished round leaves is checked too, and then killed in the next.
+            RunAndKill(folder, url, 20, afterRound: true);
+            Check(folder);
             Assert.True(Directory.EnumerateFiles(Path.Combine(folder, "Temp"), "*.meta").Any() || Directory.EnumerateFiles(Path.Combine(folder, "AssetBundles"), "*.meta").Any(),
                 "no round ever finished: the kills tested nothing but the transfer");
         }
@@ -39,7 +43,7 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         }
     }
 
-    private void RunAndKill(string folder, string url, int delay)
+    private void RunAndKill(string folder, string url, int delay, bool afterRound = false)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "AssetsCrashProbe.dll");
         var start = new ProcessStartInfo("dotnet", [probe, folder, url, publisher.ContentUrl + "/crash"])
@@ -51,6 +55,7 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         try
         {
             Assert.Equal("started", child.StandardOutput.ReadLine());
+            if (afterRound) Assert.StartsWith("round ", child.StandardOutput.ReadLine());
             Thread.Sleep(delay);
         }
         finally
