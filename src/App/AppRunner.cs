@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -87,7 +88,16 @@ internal static class AppRunner
         var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
         using var backend = CreateBackend(options.Headless, out var replayInput);
-        backend.Open(settings);
+        try
+        {
+            backend.Open(settings);
+        }
+        catch (InvalidOperationException e) when (backend.HasWindow)
+        {
+            // No display to draw on is the user's set-up, not a fault of the game: say it, no stack.
+            errors.WriteLine(e.Message);
+            return 1;
+        }
         using var engine = new GameEngine(settings, backend);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
@@ -97,19 +107,28 @@ internal static class AppRunner
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
+        LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
+
+        // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
+        var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
+        DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)
         {
             var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
             var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DesktopReplayDevice(device));
             Shutdown(engine);
+            publisher.Stop();
             return code;
         }
 
@@ -130,6 +149,7 @@ internal static class AppRunner
             engine.Log.Info($"Screenshot saved to {options.Screenshot}.");
         }
         Shutdown(engine);
+        publisher.Stop();
         return 0;
     }
 

@@ -3,6 +3,7 @@ using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
 using Driftwell.Device.PrivacyPopup;
 using Driftwell.Device.PrivacySettings;
+using Driftwell.Device.Purchasing;
 using Driftwell.Game.Replay;
 
 namespace Driftwell.App;
@@ -14,6 +15,7 @@ namespace Driftwell.App;
 /// popup itself between two frames: an accept then restores the time scale before the next frame's
 /// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
 /// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape).
+/// And the store: "purchase=PRODUCT" buys one of a product of the desktop store's catalog.
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
@@ -21,18 +23,29 @@ internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 
     public bool Press(string control) => PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control);
 
-    /// <summary>The settings a running device can change: the limit-ad-tracking switch.</summary>
+    public const string PurchaseAction = "purchase";
+
+    /// <summary>The settings a running device can change: the limit-ad-tracking switch; and a purchase in its store.</summary>
     public string? CheckSetting(string setting)
     {
         var (key, value) = Split(setting);
+        if (key == PurchaseAction)
+        {
+            var catalog = DesktopStore.For(device).Catalog;
+            return catalog.Any(p => p.Id == value) ? null : $"{PurchaseAction} buys a product of the store: {string.Join(", ", catalog.Select(p => p.Id))}, not '{value}'";
+        }
         if (key != DeviceProfile.LimitAdTrackingKey)
-            return $"a replay changes {DeviceProfile.LimitAdTrackingKey} while the game runs (true or false); the rest of the profile is set at the start (--device)";
+            return $"a replay changes {DeviceProfile.LimitAdTrackingKey} while the game runs (true or false) or makes a {PurchaseAction}=PRODUCT; the rest of the profile is set at the start (--device)";
         return value is "true" or "false" ? null : $"{key} is true or false, not '{value}'";
     }
 
-    /// <summary>The switch flipped: the advertisements library answers every listener it has had again.</summary>
-    public void ChangeSetting(string setting) =>
-        NativeAdvertisements.GetInstance(device).ChangeLimitAdTracking(Split(setting).Value == "true");
+    /// <summary>The switch flipped: the advertisements library answers every listener it has had again. Or a purchase made.</summary>
+    public void ChangeSetting(string setting)
+    {
+        var (key, value) = Split(setting);
+        if (key == PurchaseAction) DesktopStore.For(device).Purchase(value);
+        else NativeAdvertisements.GetInstance(device).ChangeLimitAdTracking(value == "true");
+    }
 
     private static (string Key, string Value) Split(string setting)
     {
