@@ -99,6 +99,8 @@ internal static class AppRunner
             return 1;
         }
         using var engine = new GameEngine(settings, backend);
+        // Videos of the device's web views: decoded by the machine's ffmpeg in a window; a headless run decodes nothing.
+        if (!options.Headless) UseVideoDecoder(engine);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
 
@@ -119,6 +121,8 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
+        AdsStartUpStandIn.Install(engine);
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
@@ -133,6 +137,10 @@ internal static class AppRunner
         }
 
         ScenePicker.Load(engine, options.Scene);
+        // Cross-promotion: the I key shows an interstitial until the SDK's ad mechanisms do.
+        var interstitialKey = engine.CreateObject(CrossPromoInterstitialKey.ObjectName);
+        engine.DontDestroyOnLoad(interstitialKey);
+        interstitialKey.AddComponent<CrossPromoInterstitialKey>();
 
         var lastFrame = options.Frames;
         var lastTime = options.Seconds;
@@ -178,6 +186,12 @@ internal static class AppRunner
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
         DeviceLibraries.Configure(device, folder, options.RemoteConfig);
+    }
+
+    private static void UseVideoDecoder(GameEngine engine)
+    {
+        if (Driftwell.Device.WebViews.FfmpegVideoDecoder.CreateIfPresent() is { } decoder) engine.VideoDecoder = decoder;
+        else engine.Log.Info("ffmpeg is not on this machine: cross-promotion videos show a poster frame.");
     }
 
     private static int Refuse(TextWriter errors, string message)

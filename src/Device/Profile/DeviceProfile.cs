@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Locale;
+using Driftwell.Device.Mediation;
 using Driftwell.Engine;
 
 namespace Driftwell.Device.Profile;
@@ -26,6 +27,7 @@ public sealed partial record DeviceProfile
     public const string DebugPurchaseKey = "debug.purchase.tamsu";
     public const string DeferPurchasesKey = "deferPurchases";
     public const string StorePrivateKeyKey = "storePrivateKey";
+    public const string InstalledAppsKey = "installedApps";
 
     public const string OrganicInstall = "organic";
     public const string NonOrganicInstall = "non-organic";
@@ -34,7 +36,7 @@ public sealed partial record DeviceProfile
     public static IReadOnlyList<string> Keys { get; } =
     [
         LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, DpiKey, ConversionKey, MediaSourceKey, CampaignKey,
-        AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey,
+        AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey, InstalledAppsKey, .. AdProfile.Keys,
     ];
 
     public static DeviceProfile Default { get; } = new();
@@ -74,12 +76,18 @@ public sealed partial record DeviceProfile
     /// </summary>
     public string StorePrivateKey { get; init; } = StoreKeys.DefaultPrivateKey;
 
+    /// <summary>How the ad networks behind the device's mediation SDK behave.</summary>
+    public AdProfile Ads { get; init; } = AdProfile.Default;
+
     /// <summary>The profile a device was given (<see cref="ApplyTo"/>), else the defaults.</summary>
     public static DeviceProfile For(DesktopDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
         return device.SharedOrNull<DeviceProfile>() ?? Default;
     }
+
+    /// <summary>The package names of the apps installed on the device, comma-separated in the file and on the command line.</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = [];
 
     /// <summary>
     /// The profile in <paramref name="folder"/>, made there with the defaults when there is none. A file
@@ -147,6 +155,9 @@ public sealed partial record DeviceProfile
                     (SettingKind.Switch, JsonValueKind.True) => "true",
                     (SettingKind.Switch, JsonValueKind.False) => "false",
                     (SettingKind.Number, JsonValueKind.Number) => value.GetRawText(),
+                    (SettingKind.Ad, JsonValueKind.String) => value.GetString(),
+                    (SettingKind.Ad, JsonValueKind.Number) => value.GetRawText(),
+                    (SettingKind.List, JsonValueKind.Array) => string.Join(",", value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : "\u0000")),
                     _ => null,
                 };
                 if (text is null || !profile.TryWith(property.Name, text, out var changed, out problem))
@@ -161,8 +172,9 @@ public sealed partial record DeviceProfile
     }
 
     /// <summary>The document of this profile, as the file holds it (the store's signing key is left out).</summary>
-    public string ToJson() =>
-        JsonSerializer.Serialize(new Dictionary<string, object>
+    public string ToJson()
+    {
+        var document = new Dictionary<string, object>
         {
             [LocaleKey] = Locale,
             [LimitAdTrackingKey] = LimitAdTracking,
@@ -174,13 +186,18 @@ public sealed partial record DeviceProfile
             [AttributionDelayKey] = AttributionDelaySeconds,
             [DebugPurchaseKey] = DebugPurchase,
             [DeferPurchasesKey] = DeferPurchases,
+            [InstalledAppsKey] = InstalledApps,
             // The signing key is not written: a secret stays out of files it was not put in by hand.
-        }, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        };
+        foreach (var key in AdProfile.Keys) document[key] = Ads.ValueOf(key);
+        return JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
 
     /// <summary>
-    /// Gives <paramref name="device"/> these settings: its locale and its advertising settings (the
-    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>). Before
-    /// anything on the device reads them.
+    /// Gives <paramref name="device"/> these settings: its locale, its advertising settings (the
+    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>) and the
+    /// ad profile of its mediation SDK (whose draws come from <paramref name="seed"/>). Before anything on
+    /// the device reads them.
     /// </summary>
     public void ApplyTo(DesktopDevice device, string? folder, int seed)
     {
@@ -195,7 +212,9 @@ public sealed partial record DeviceProfile
             IdentifierSupported = AdvertisingIdentifierSupported,
             LimitAdTracking = LimitAdTracking,
         });
-        if ((locale.Override ?? "") != Locale || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
+        var ads = device.Shared(() => new AdProfileSetting(Ads, seed));
+        device.Shared(() => new Activity.InstalledApps { Packages = new HashSet<string>(InstalledApps, StringComparer.Ordinal) });
+        if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }
 }

@@ -35,8 +35,6 @@ public sealed class InputState
 
     // The letter keys (bit 0: A) that went down in this frame.
     private uint _letters;
-    /// <summary>The test-purchase key (B) went down in this frame: the desktop store sells one coin pack.</summary>
-    public bool TestPurchaseKeyPressed { get; private set; }
 
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
@@ -47,7 +45,6 @@ public sealed class InputState
         BackTaken = false;
         MuteKeyPressed = false;
         _letters = 0;
-        TestPurchaseKeyPressed = false;
     }
 
     /// <summary>Called by the back-end when the back key went down.</summary>
@@ -80,7 +77,6 @@ public sealed class InputState
         if (upper is < 'A' or > 'Z') throw new ArgumentOutOfRangeException(nameof(letter), letter, "A letter key is one of A to Z.");
         return 1u << (upper - 'A');
     }
-    public void PressTestPurchaseKey() => TestPurchaseKeyPressed = true;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

@@ -120,6 +120,6 @@ public sealed class ConversionTests
         Assert.Equal(",,", (string?)data["iap"]);
         Assert.Equal("1.5.6.1,2.0.4.2", (string?)data["cp"]);
         Assert.Equal("0.1.4.0", (string?)data["ads"]);
-        Assert.Equal(Driftwell.Device.Mediation.MediationSdk.Version, (string?)data["med"]);
+        Assert.Equal(Driftwell.Device.Mediation.MediationModel.Version, (string?)data["med"]);
     }
 }

@@ -106,7 +106,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
         for (var key = KeyboardKey.A; key <= KeyboardKey.Z; key++)
             if (Rl.IsKeyPressed(key)) input.PressLetterKey((char)('A' + (key - KeyboardKey.A)));
-        if (Rl.IsKeyPressed(KeyboardKey.B)) input.PressTestPurchaseKey();
         return Rl.GetFrameTime();
     }
 
