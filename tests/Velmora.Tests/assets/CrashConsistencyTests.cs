@@ -25,13 +25,13 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         try
         {
             // Kill times spread over the rounds, so kills land in transfers, metadata writes and moves alike.
+            var rounds = 0;
             foreach (var delay in new[] { 0, 15, 40, 70, 110, 160, 230, 320, 450, 600 })
             {
-                RunAndKill(folder, url, delay);
+                rounds += RunAndKill(folder, url, delay);
                 Check(folder);
             }
-            Assert.True(Directory.EnumerateFiles(Path.Combine(folder, "Temp"), "*.meta").Any() || Directory.EnumerateFiles(Path.Combine(folder, "AssetBundles"), "*.meta").Any(),
-                "no round ever finished: the kills tested nothing but the transfer");
+            Assert.True(rounds > 10, $"only {rounds} rounds finished: the kills tested little but the transfer");
         }
         finally
         {
@@ -39,7 +39,8 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         }
     }
 
-    private void RunAndKill(string folder, string url, int delay)
+    /// <summary>Runs the probe for <paramref name="delay"/> ms, kills it, and gives how many rounds it finished.</summary>
+    private int RunAndKill(string folder, string url, int delay)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "AssetsCrashProbe.dll");
         var start = new ProcessStartInfo("dotnet", [probe, folder, url, publisher.ContentUrl + "/crash"])
@@ -58,6 +59,7 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
         }
+        return child.StandardOutput.ReadToEnd().Split('\n').Count(l => l.StartsWith("round ", StringComparison.Ordinal));
     }
 
     private static void Check(string folder)
