@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -87,8 +88,19 @@ internal static class AppRunner
         var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
         using var backend = CreateBackend(options.Headless, out var replayInput);
-        backend.Open(settings);
+        try
+        {
+            backend.Open(settings);
+        }
+        catch (InvalidOperationException e) when (backend.HasWindow)
+        {
+            // No display to draw on is the user's set-up, not a fault of the game: say it, no stack.
+            errors.WriteLine(e.Message);
+            return 1;
+        }
         using var engine = new GameEngine(settings, backend);
+        // Videos of the device's web views: decoded by the machine's ffmpeg in a window; a headless run decodes nothing.
+        if (!options.Headless) UseVideoDecoder(engine);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
 
@@ -97,6 +109,8 @@ internal static class AppRunner
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
+        LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
@@ -107,6 +121,10 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
+        AdsStartUpStandIn.Install(engine);
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)
@@ -119,6 +137,10 @@ internal static class AppRunner
         }
 
         ScenePicker.Load(engine, options.Scene);
+        // Cross-promotion: the I key shows an interstitial until the SDK's ad mechanisms do.
+        var interstitialKey = engine.CreateObject(CrossPromoInterstitialKey.ObjectName);
+        engine.DontDestroyOnLoad(interstitialKey);
+        interstitialKey.AddComponent<CrossPromoInterstitialKey>();
 
         var lastFrame = options.Frames;
         var lastTime = options.Seconds;
@@ -164,6 +186,12 @@ internal static class AppRunner
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
         DeviceLibraries.Configure(device, folder, options.RemoteConfig);
+    }
+
+    private static void UseVideoDecoder(GameEngine engine)
+    {
+        if (Driftwell.Device.WebViews.FfmpegVideoDecoder.CreateIfPresent() is { } decoder) engine.VideoDecoder = decoder;
+        else engine.Log.Info("ffmpeg is not on this machine: cross-promotion videos show a poster frame.");
     }
 
     private static int Refuse(TextWriter errors, string message)

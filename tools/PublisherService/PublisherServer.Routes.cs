@@ -29,6 +29,8 @@ public sealed partial class PublisherServer
         _app.MapGet("/remote-config", () => Results.Bytes(RemoteConfig.Json, "application/json"));
         _app.MapMethods("/probe", ["GET", "HEAD"], () => Results.NoContent());
         _app.MapPost("/inbox/{**channel}", ReceiveAsync);
+        // The cross-promotion's waterfall service and tracking links.
+        Driftwell.PublisherService.CrossPromo.CrossPromoRoutes.Map(_app, Journal, CrossPromo, Options.Clock);
 
         _app.MapGet("/admin", async (HttpContext context) => admin.Allows(context)
             ? Results.Content(AdminPage.Render(await Journal.ServedCountsAsync(), await Journal.ReceivedCountAsync(), await Journal.ReceivedAsync(50), Faults.Rules), "text/html")

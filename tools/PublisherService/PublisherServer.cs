@@ -41,6 +41,9 @@ public sealed partial class PublisherServer : IAsyncDisposable
 
     public FaultPlan Faults { get; }
 
+    /// <summary>The cross-promotion requests of this run.</summary>
+    public Driftwell.PublisherService.CrossPromo.CrossPromoLedger CrossPromo { get; } = new();
+
     /// <summary>The first address the service listens on, without a trailing "/" (for example "http://127.0.0.1:5080").</summary>
     public string BaseAddress { get; private set; } = "";
 
