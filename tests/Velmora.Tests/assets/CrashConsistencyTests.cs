@@ -31,6 +31,10 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
                 rounds += RunAndKill(folder, url, delay);
                 Check(folder);
             }
+            // On a busy machine every timed kill may land before a round's end: the last one waits for a
+            // finished round, so what a finished round leaves is checked too, and then killed in the next.
+            rounds += RunAndKill(folder, url, 20, afterRound: true);
+            Check(folder);
             Assert.True(rounds > 10, $"only {rounds} rounds finished: the kills tested little but the transfer");
         }
         finally
@@ -39,8 +43,8 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         }
     }
 
-    /// <summary>Runs the probe for <paramref name="delay"/> ms, kills it, and gives how many rounds it finished.</summary>
-    private int RunAndKill(string folder, string url, int delay)
+    /// <summary>Runs the probe for <paramref name="delay"/> ms (after its first finished round, when asked), kills it, and gives how many rounds it finished.</summary>
+    private int RunAndKill(string folder, string url, int delay, bool afterRound = false)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "AssetsCrashProbe.dll");
         var start = new ProcessStartInfo("dotnet", [probe, folder, url, publisher.ContentUrl + "/crash"])
@@ -48,10 +52,16 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        var rounds = 0;
         using var child = Process.Start(start)!;
         try
         {
             Assert.Equal("started", child.StandardOutput.ReadLine());
+            if (afterRound)
+            {
+                Assert.StartsWith("round ", child.StandardOutput.ReadLine());
+                rounds++;
+            }
             Thread.Sleep(delay);
         }
         finally
@@ -59,7 +69,7 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
         }
-        return child.StandardOutput.ReadToEnd().Split('\n').Count(l => l.StartsWith("round ", StringComparison.Ordinal));
+        return rounds + child.StandardOutput.ReadToEnd().Split('\n').Count(l => l.StartsWith("round ", StringComparison.Ordinal));
     }
 
     private static void Check(string folder)
