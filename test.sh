@@ -13,7 +13,7 @@ if [ "${PIPESTATUS[0]}" -ne 0 ]; then
   exit 1
 fi
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Driftwell.slnx --no-build "$@" -m:1 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Driftwell.slnx --no-build "$@" -m:1 2>&1 | tee "$log"
 else
   dotnet test Driftwell.slnx --no-build "$@" -m:1 2>&1 | tee "$log"
 fi

@@ -17,7 +17,7 @@ public class AdDrawnFrameBenchmark : AdFrame
 
     protected override int TargetFrameRate => 0;
 
-    protected override IPlatformBackend CreateBackend() => new ScriptedWindowBackend();
+    protected override IPlatformBackend CreateBackend() => new Driftwell.Engine.Platform.Raylib.ScriptedRaylibBackend();
 
     protected override IEnumerable<string> AdObjectNames => [MediationScreen.FullScreenCanvasName];
 

@@ -46,7 +46,7 @@ internal sealed partial class AdsStartUpStandIn : Behaviour
     protected override void Update()
     {
         if (Provider is null) TryInitAds();
-        if (Engine.Input.AdTesterKeyPressed)
+        if (Engine.Input.LetterKeyPressed('T'))
         {
             if (Provider is null) Engine.Log.Info("Ad tester: the ads provider is not made yet.");
             else Ask(Controls[_nextKeyAsk++ % Controls.Count]);

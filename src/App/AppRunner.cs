@@ -88,7 +88,16 @@ internal static class AppRunner
         var settings = new EngineSettings { Title = ProductName, Paths = paths, Seed = seed };
 
         using var backend = CreateBackend(options.Headless, out var replayInput);
-        backend.Open(settings);
+        try
+        {
+            backend.Open(settings);
+        }
+        catch (InvalidOperationException e) when (backend.HasWindow)
+        {
+            // No display to draw on is the user's set-up, not a fault of the game: say it, no stack.
+            errors.WriteLine(e.Message);
+            return 1;
+        }
         using var engine = new GameEngine(settings, backend);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
@@ -98,6 +107,8 @@ internal static class AppRunner
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
+        LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.

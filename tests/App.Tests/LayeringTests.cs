@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Xml.Linq;
 
 namespace Driftwell.App.Tests;
@@ -27,7 +26,7 @@ public sealed class LayeringTests
     [Fact]
     public void ProjectReferences_FollowTheLayers_AndFormNoCycle()
     {
-        var root = RepositoryRoot();
+        var root = Checkout.Root();
         var graph = ReadGraph(root);
         Assert.Contains(graph.Keys, p => p.StartsWith("src/", StringComparison.Ordinal));
 
@@ -51,7 +50,7 @@ public sealed class LayeringTests
     {
         // The framework below makes the device's types visible to the SDK; what it may use is the Java
         // bridge (what a phone's engine offers), never a desktop library behind it.
-        var root = RepositoryRoot();
+        var root = Checkout.Root();
         var wrong = Directory.EnumerateFiles(Path.Combine(root, "src", "Sdk"), "*.cs", SearchOption.AllDirectories)
             .Where(f => !Relative(root, f).Split('/').Any(p => p is "bin" or "obj"))
             .SelectMany(f => File.ReadLines(f).Select((line, i) => (File: Relative(root, f), Line: i + 1, Text: line.Trim())))
@@ -126,14 +125,4 @@ public sealed class LayeringTests
     }
 
     private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
-
-    // The checkout this file was compiled from (the build output may live anywhere).
-    private static string RepositoryRoot([CallerFilePath] string here = "")
-    {
-        for (var dir = Path.GetDirectoryName(here); dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "Driftwell.slnx"))) return dir;
-        }
-        throw new InvalidOperationException($"No Driftwell.slnx above '{here}'.");
-    }
 }

@@ -40,7 +40,7 @@ internal sealed class PurchaseHandoff : Behaviour, IStoreListener
 
     protected override void Update()
     {
-        if (Engine.Input.TestPurchaseKeyPressed) _store!.Purchase(TestProduct);
+        if (Engine.Input.LetterKeyPressed('B')) _store!.Purchase(TestProduct);
         if (_waiting.Count > 0 && TAMSU.Instance?.AppsFlyer is { } provider)
         {
             while (_waiting.TryDequeue(out var purchase))

@@ -14,7 +14,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     private bool _backPending;
     private float _frameDuration = 1f / 60f;
     private bool _muteKeyQueued;
-    private bool _adTesterKeyQueued;
+    private uint _lettersQueued;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -86,8 +86,8 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Presses the mute key for the next frame.</summary>
     public void PressMuteKey() => _muteKeyQueued = true;
 
-    /// <summary>Presses the ad tester key in the next frame.</summary>
-    public void PressAdTesterKey() => _adTesterKeyQueued = true;
+    /// <summary>Presses a letter key (A to Z) for the next frame.</summary>
+    public void PressLetterKey(char letter) => _lettersQueued |= InputState.LetterBit(letter);
 
     public void RequestClose() => CloseRequested = true;
 
@@ -108,8 +108,8 @@ public sealed class HeadlessBackend : IPlatformBackend
         _backPending = false;
         if (_muteKeyQueued) input.PressMuteKey();
         _muteKeyQueued = false;
-        if (_adTesterKeyQueued) input.PressAdTesterKey();
-        _adTesterKeyQueued = false;
+        input.PressLetterKeys(_lettersQueued);
+        _lettersQueued = 0;
         return _frameDuration;
     }
 

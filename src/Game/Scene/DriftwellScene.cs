@@ -62,7 +62,7 @@ public static class DriftwellScene
         FeedbackBuilder.Build(engine, player, game, palette);
         game.Ghost = FeedbackBuilder.BuildGhostLoop(engine, player, palette);
         game.Hint.ghost = game.Ghost;
-        game.Wake = FeedbackBuilder.BuildWake(engine, player, palette);
+        game.Wake = FeedbackBuilder.BuildWake(player);
 
         // The publisher SDK starts from its scene component here; the game calls nothing else of it.
         game.SdkRoot = engine.CreateObject(SdkRootName);

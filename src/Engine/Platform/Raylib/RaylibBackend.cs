@@ -61,9 +61,15 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (settings.Width <= 0 || settings.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(settings), $"A window needs a positive size, not {settings.Width} x {settings.Height}.");
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindowRetrying(settings);
+        // Asked before Raylib: its window call does not survive a display that can't be reached.
+        using (var display = X11DisplayProbe.Connect(out var noDisplay))
+        {
+            if (noDisplay is not null)
+                throw new InvalidOperationException($"Could not open a window: {noDisplay}. Run with --headless, or under xvfb-run.");
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
         // Escape is the back key: a screen on top may take it; the window closes only when none did.
         Rl.SetExitKey(KeyboardKey.Null);
         if (!Rl.IsWindowReady())
@@ -76,25 +82,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _ui = new RaylibUiRenderer();
         _scene.Load();
         _pointerEdges = X11PointerEdges.TryOpen();
-    }
-
-    /// <summary>
-    /// Opens the native window. An X server under load now and then refuses a new connection for a moment
-    /// ("Failed to open display" from GLFW, seen when a process opens and closes windows in turn), so a
-    /// refused open is tried again a few times, a short while apart, before the back-end gives up.
-    /// </summary>
-    private static void InitWindowRetrying(EngineSettings settings)
-    {
-        const int attempts = 5;
-        for (var attempt = 1; ; attempt++)
-        {
-            Rl.InitWindow(settings.Width, settings.Height, settings.Title);
-            if (Rl.IsWindowReady() || attempt == attempts) return;
-            // Opening a window blocks anyway; this wait is real time at the platform edge, never game time.
-#pragma warning disable RS0030
-            Thread.Sleep(100 * attempt);
-#pragma warning restore RS0030
-        }
     }
 
     /// <summary>True when the button's presses and releases come one by one from the X server, not from Raylib's state.</summary>
@@ -117,8 +104,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
         if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
-        if (Rl.IsKeyPressed(KeyboardKey.T)) input.PressAdTesterKey();
-        if (Rl.IsKeyPressed(KeyboardKey.B)) input.PressTestPurchaseKey();
+        for (var key = KeyboardKey.A; key <= KeyboardKey.Z; key++)
+            if (Rl.IsKeyPressed(key)) input.PressLetterKey((char)('A' + (key - KeyboardKey.A)));
         return Rl.GetFrameTime();
     }
 
