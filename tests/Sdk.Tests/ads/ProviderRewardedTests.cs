@@ -80,6 +80,24 @@ public sealed class ProviderRewardedTests
     }
 
     [Fact]
+    public void AVideoShownWithinTheHalfSecondAfterAnother_GetsItsOwnReward_AndTheFirstKeepsItsOwn()
+    {
+        using var rig = Ready(ProviderRig.Always with { LoadLatency = (0.1, 0.1) });
+        rig.Provider.ShowVideo("first");
+        rig.RealSeconds(2.1);
+        rig.Sdk.Press(MediationModel.CloseControl);
+        rig.RealSeconds(0.25);
+        Assert.True(rig.Provider.IsVideoAvailable("second"));
+
+        rig.Provider.ShowVideo("second");
+        rig.RealSeconds(2.1);
+        rig.Sdk.Press(MediationModel.CloseControl);
+        rig.RealSeconds(1);
+
+        Assert.Equal(["VideoSuccess", "VideoSuccess"], rig.Events.Where(e => e is "VideoSuccess" or "VideoCanceled"));
+    }
+
+    [Fact]
     public void AShowWhenNotReady_FailsOneFrameLater_WithThePlacementOfTheLastVideoShown()
     {
         using var rig = Ready();
