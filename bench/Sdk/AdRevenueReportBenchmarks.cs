@@ -98,6 +98,18 @@ public class AdRevenueReportBenchmarks
         if (SocialSdk.IsInitialized) SocialSdk.LogPurchase(Impression.Revenue, "USD", LegParameters);
     }
 
+    [Benchmark(Description = "leg: two analytics events")]
+    public void LegAnalytics()
+    {
+        var parameters = new Dictionary<string, object>
+        {
+            ["ad_platform"] = ImpressionRevenue.AdPlatform, ["ad_source"] = Impression.NetworkName, ["ad_format"] = Impression.Placement,
+            ["ad_unit_name"] = Impression.AdUnitIdentifier, ["currency"] = "USD", ["value"] = Impression.Revenue,
+        };
+        _analytics.LogEvent("ad_impression", parameters);
+        _analytics.LogEvent("custom_ad_impression", parameters);
+    }
+
     private static readonly Dictionary<string, string> LegParameters = new() { ["ad_format"] = "level_end", ["ad_unit_name"] = "unit" };
 
     [Benchmark(OperationsPerInvoke = Batch, Description = "three journal lines, System.Text.Json, until flushed")]

@@ -37,6 +37,8 @@ internal sealed record AppOptions
 
     /// <summary>The remote-configuration document the device fetches: a file or an http(s) URL; null for the shipped one.</summary>
     public string? RemoteConfig { get; init; }
+    /// <summary>The publisher service: null for the embedded one, "off" for none, or the base URL of another.</summary>
+    public string? Publisher { get; init; }
 
     public bool Help { get; init; }
 }

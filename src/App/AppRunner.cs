@@ -99,6 +99,8 @@ internal static class AppRunner
             return 1;
         }
         using var engine = new GameEngine(settings, backend);
+        // Videos of the device's web views: decoded by the machine's ffmpeg in a window; a headless run decodes nothing.
+        if (!options.Headless) UseVideoDecoder(engine);
         OpenLogFile(engine, paths.PersistentDataPath);
         engine.Log.Info($"{ProductName} starting ({backend.Name}); random seed {seed}.");
 
@@ -111,6 +113,9 @@ internal static class AppRunner
         LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
+        // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
+        var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
         // give the same dump.
@@ -120,16 +125,22 @@ internal static class AppRunner
         AdsStartUpStandIn.Install(engine);
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
+        DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)
         {
             var input = replayInput ?? throw new InvalidOperationException("A replay runs on the headless back-end, and that was not made.");
             var code = ReplayRunner.Play(engine, input, script, dump, options.Seconds, errors, new DesktopReplayDevice(device));
             Shutdown(engine);
+            publisher.Stop();
             return code;
         }
 
         ScenePicker.Load(engine, options.Scene);
+        // Cross-promotion: the I key shows an interstitial until the SDK's ad mechanisms do.
+        var interstitialKey = engine.CreateObject(CrossPromoInterstitialKey.ObjectName);
+        engine.DontDestroyOnLoad(interstitialKey);
+        interstitialKey.AddComponent<CrossPromoInterstitialKey>();
 
         var lastFrame = options.Frames;
         var lastTime = options.Seconds;
@@ -146,6 +157,7 @@ internal static class AppRunner
             engine.Log.Info($"Screenshot saved to {options.Screenshot}.");
         }
         Shutdown(engine);
+        publisher.Stop();
         return 0;
     }
 
@@ -174,6 +186,12 @@ internal static class AppRunner
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
         DeviceLibraries.Configure(device, folder, options.RemoteConfig);
+    }
+
+    private static void UseVideoDecoder(GameEngine engine)
+    {
+        if (Driftwell.Device.WebViews.FfmpegVideoDecoder.CreateIfPresent() is { } decoder) engine.VideoDecoder = decoder;
+        else engine.Log.Info("ffmpeg is not on this machine: cross-promotion videos show a poster frame.");
     }
 
     private static int Refuse(TextWriter errors, string message)

@@ -30,6 +30,8 @@ internal static partial class CommandLine
           --remote-config FILE|URL
                                 the remote-configuration document the device fetches (a JSON object of
                                 string keys); default the remote-config.json shipped beside the program
+          --publisher URL|off   the publisher service: another one's base URL, or off for an offline run;
+                                default: embedded on http://127.0.0.1:5080 (replays: off)
           --help                show this text
 
         Numbers are written plainly (no spaces around them); each option but --device is given at most once.
@@ -63,6 +65,7 @@ internal static partial class CommandLine
                 "--data-dir" => options with { DataDir = AnyPath(arg, Value()) },
                 "--cache-dir" => options with { CacheDir = AnyPath(arg, Value()) },
                 "--packaged-dir" => options with { PackagedDir = AnyPath(arg, Value()) },
+                "--publisher" => options with { Publisher = PublisherSetting(Value()) },
                 "--device" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, Value())] },
                 "--remote-config" => options with { RemoteConfig = RemoteConfigSource(arg, Value()) },
                 "--locale" => options with { DeviceSettings = [.. options.DeviceSettings, DeviceSetting(arg, DeviceProfile.LocaleKey, Value())] },

@@ -5,6 +5,7 @@ using Driftwell.Device.Profile;
 using Driftwell.Device.PrivacyPopup;
 using Driftwell.Device.PrivacySettings;
 using Driftwell.Device.Purchasing;
+using Driftwell.Device.WebViews;
 using Driftwell.Game.Replay;
 
 namespace Driftwell.App;
@@ -17,16 +18,28 @@ namespace Driftwell.App;
 /// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
 /// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape);
 /// the ads' controls (ad.close, ad.click, ad.banner), and the ad tester's asks (ads.interstitial,
-/// ads.rewarded, ads.bannerShow, ads.bannerHide), which wait until the ads provider exists.
+/// ads.rewarded, ads.bannerShow, ads.bannerHide), which wait until the ads provider exists;
+/// the cross-promotion web views' controls (crosspromo.close once its delay passed, crosspromo.creative,
+/// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it.
 /// And the store: "purchase=PRODUCT" buys one of a product of the desktop store's catalog.
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
     public IReadOnlyList<string> ControlNames { get; } =
-        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdsStartUpStandIn.Controls];
+        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdsStartUpStandIn.Controls,
+            .. WebViewsModel.ControlNames, CrossPromoInterstitial.ReplayControl];
 
-    public bool Press(string control) =>
-        PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control) || PressAds(control);
+    public bool Press(string control)
+    {
+        // Not a control on screen: a request, answered at once (see CrossPromoInterstitial).
+        if (control == CrossPromoInterstitial.ReplayControl)
+        {
+            CrossPromoInterstitial.Show(device.Log);
+            return true;
+        }
+        return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control)
+            || WebViewsModel.For(device).Press(control) || PressAds(control);
+    }
 
     /// <summary>The ads on screen (ad.close, ad.click, ad.banner), and the ad tester's asks once the provider exists.</summary>
     private bool PressAds(string control)

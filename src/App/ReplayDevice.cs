@@ -7,7 +7,8 @@ namespace Driftwell.App;
 /// <summary>
 /// The device as every replay meets it, whatever the machine: the locale en_US (the desktop's locale
 /// variables are not read), its folder in the replay's scratch data folder, and the Java side's answers
-/// held for the main thread and given a fixed number of frames after each request, in request order.
+/// held for the main thread and given a fixed number of frames after each request, in request order;
+/// the framework's network answers too.
 /// </summary>
 internal static class ReplayDevice
 {
@@ -20,5 +21,10 @@ internal static class ReplayDevice
     public static DeviceProfile Profile { get; } = DeviceProfile.Default with { Locale = Locale };
 
     /// <summary>Sets <paramref name="device"/> up for a replay; before anything posts an answer.</summary>
-    public static void Prepare(DesktopDevice device, GameEngine engine) => device.JavaThread.HoldForFrames(engine, AnswerFrames);
+    public static void Prepare(DesktopDevice device, GameEngine engine)
+    {
+        device.JavaThread.HoldForFrames(engine, AnswerFrames);
+        // The framework's network answers (the cross-promotion's service and downloads) likewise.
+        Velmora.Web.ResponseRelease.HoldForFrames(engine, AnswerFrames);
+    }
 }

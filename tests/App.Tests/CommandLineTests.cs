@@ -22,6 +22,28 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["-h"]).Help);
     }
 
+    [Theory]
+    [InlineData("off", true)]
+    [InlineData("http://127.0.0.1:5081", true)]
+    [InlineData("http://localhost:9000/base/", true)]
+    [InlineData("https://[::1]:8443", true)]
+    [InlineData("http://example.test:5080", false)]
+    [InlineData("http://10.0.0.2:5080", false)]
+    [InlineData("ftp://127.0.0.1:21", false)]
+    [InlineData("127.0.0.1:5080", false)]
+    [InlineData("OFF", false)]
+    [InlineData("http://127.0.0.1:5080/?q=1", false)]
+    public void Parse_Publisher_IsOffOrALoopbackServiceUrl(string value, bool accepted)
+    {
+        if (accepted)
+        {
+            Assert.Equal(value, CommandLine.Parse(["--publisher", value]).Publisher);
+            return;
+        }
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--publisher", value]));
+        Assert.Contains($"not '{value}'", error.Message);
+    }
+
     [Fact]
     public void Parse_DeviceSettings_AreRepeatable_InOrder_WithTheLocaleAsOne()
     {
@@ -41,7 +63,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "menu" }, "--scene is \"game\" or \"demo\", not 'menu'.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'. Run with --help for the list.")]
     [InlineData(new[] { "--device", "limitAdTracking" }, "--device takes KEY=VALUE, such as limitAdTracking=true, not 'limitAdTracking'.")]
-    [InlineData(new[] { "--device", "screen=7" }, "--device screen=7: there is no device setting \"screen\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported, dpi, conversion, mediaSource, campaign, attributionDelaySeconds, debug.purchase.tamsu, deferPurchases, storePrivateKey, adFillRate, adLoadLatency, adFailureKinds, adRevenueRange, adNetworks, adLateRewardShare, adLateRewardDelay, adDisplayFailureRate, adCloseDelay, adRewardedLength.")]
+    [InlineData(new[] { "--device", "screen=7" }, "--device screen=7: there is no device setting \"screen\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported, dpi, conversion, mediaSource, campaign, attributionDelaySeconds, debug.purchase.tamsu, deferPurchases, storePrivateKey, installedApps, adFillRate, adLoadLatency, adFailureKinds, adRevenueRange, adNetworks, adLateRewardShare, adLateRewardDelay, adDisplayFailureRate, adCloseDelay, adRewardedLength.")]
     [InlineData(new[] { "--device", "dpi=0" }, "--device dpi=0: \"dpi\" is a number above 0, not '0'.")]
     [InlineData(new[] { "--device", "limitAdTracking=yes" }, "--device limitAdTracking=yes: \"limitAdTracking\" is true or false, not 'yes'.")]
     [InlineData(new[] { "--locale", "C" }, "--locale C: \"locale\" is a locale such as de_DE or empty for the desktop's, not 'C'.")]

@@ -62,7 +62,12 @@ public sealed class LayeringTests
 
     private static bool IsAllowed(string project, string reference)
     {
-        // Only source projects are referenced; tests and benchmarks may use any of them.
+        // A tool (the publisher service) runs beside the app: the app embeds it, tests and benchmarks use it.
+        if (reference.StartsWith("tools/", StringComparison.Ordinal)) return Layer(project) is null or "App";
+        // A probe is a program a test runs as a child process, not a test.
+        if (reference.StartsWith("tests/", StringComparison.Ordinal) && reference.EndsWith("Probe.csproj", StringComparison.Ordinal))
+            return project.StartsWith("tests/", StringComparison.Ordinal);
+        // Otherwise only source projects are referenced; tests and benchmarks may use any of them.
         if (Layer(reference) is not { } target) return false;
         if (Layer(project) is not { } source) return true;
         return Allowed.TryGetValue(source, out var below) && below.Contains(target);

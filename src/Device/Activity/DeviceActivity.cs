@@ -2,13 +2,18 @@ using Driftwell.Device.Java;
 
 namespace Driftwell.Device.Activity;
 
-/// <summary>"android.app.Activity": the game's activity, with its window manager.</summary>
+/// <summary>"android.app.Activity": the game's one activity on the desktop device, with its window manager and package manager.</summary>
 [JavaClass("android.app.Activity")]
 public sealed class DeviceActivity
 {
+    private readonly DesktopDevice _device;
     private readonly WindowManager _windowManager;
 
-    private DeviceActivity(DesktopDevice device) => _windowManager = new WindowManager(new DeviceDisplay(device));
+    private DeviceActivity(DesktopDevice device)
+    {
+        _device = device;
+        _windowManager = new WindowManager(new DeviceDisplay(device));
+    }
 
     public static DeviceActivity For(DesktopDevice device)
     {
@@ -18,4 +23,7 @@ public sealed class DeviceActivity
 
     [JavaMethod("getWindowManager")]
     public WindowManager GetWindowManager() => _windowManager;
+
+    [JavaMethod("getPackageManager")]
+    public DevicePackageManager GetPackageManager() => DevicePackageManager.For(_device);
 }

@@ -42,7 +42,7 @@ public sealed partial record DeviceProfile
                 }
                 changed = key == DpiKey ? this with { Dpi = number } : this with { AttributionDelaySeconds = number };
                 return true;
-            case SettingKind.Text:
+            case SettingKind.Text or SettingKind.List:
                 return TryWithText(key, value, out changed, out problem);
             case SettingKind.Ad:
                 if (!Ads.TryWith(key, value, out var ads, out problem)) return false;
@@ -85,6 +85,15 @@ public sealed partial record DeviceProfile
             case DebugPurchaseKey:
                 changed = this with { DebugPurchase = value };
                 return true;
+            case InstalledAppsKey:
+                var packages = value.Length == 0 ? [] : value.Split(',', StringSplitOptions.TrimEntries);
+                if (packages.Any(p => p.Length == 0 || p.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '.' or '_'))))
+                {
+                    problem = $"\"{InstalledAppsKey}\" is a comma-separated list of package names such as com.example.game, not '{value}'";
+                    return false;
+                }
+                changed = this with { InstalledApps = packages };
+                return true;
             default:
                 changed = this with { StorePrivateKey = value };
                 return true;
@@ -98,6 +107,9 @@ public sealed partial record DeviceProfile
         Switch,
         Number,
 
+        /// <summary>A list of texts: comma-separated on the command line, an array in the file.</summary>
+        List,
+
         /// <summary>A setting of the ad profile, which reads its own texts.</summary>
         Ad,
     }
@@ -107,6 +119,7 @@ public sealed partial record DeviceProfile
         LocaleKey or ConversionKey or MediaSourceKey or CampaignKey or DebugPurchaseKey or StorePrivateKeyKey => SettingKind.Text,
         LimitAdTrackingKey or AdvertisingIdentifierSupportedKey or DeferPurchasesKey => SettingKind.Switch,
         DpiKey or AttributionDelayKey => SettingKind.Number,
+        InstalledAppsKey => SettingKind.List,
         _ when Mediation.AdProfile.Keys.Contains(key) => SettingKind.Ad,
         _ => SettingKind.None,
     };

@@ -27,6 +27,7 @@ public sealed partial record DeviceProfile
     public const string DebugPurchaseKey = "debug.purchase.tamsu";
     public const string DeferPurchasesKey = "deferPurchases";
     public const string StorePrivateKeyKey = "storePrivateKey";
+    public const string InstalledAppsKey = "installedApps";
 
     public const string OrganicInstall = "organic";
     public const string NonOrganicInstall = "non-organic";
@@ -35,7 +36,7 @@ public sealed partial record DeviceProfile
     public static IReadOnlyList<string> Keys { get; } =
     [
         LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, DpiKey, ConversionKey, MediaSourceKey, CampaignKey,
-        AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey, .. AdProfile.Keys,
+        AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey, InstalledAppsKey, .. AdProfile.Keys,
     ];
 
     public static DeviceProfile Default { get; } = new();
@@ -84,6 +85,9 @@ public sealed partial record DeviceProfile
         ArgumentNullException.ThrowIfNull(device);
         return device.SharedOrNull<DeviceProfile>() ?? Default;
     }
+
+    /// <summary>The package names of the apps installed on the device, comma-separated in the file and on the command line.</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = [];
 
     /// <summary>
     /// The profile in <paramref name="folder"/>, made there with the defaults when there is none. A file
@@ -153,6 +157,7 @@ public sealed partial record DeviceProfile
                     (SettingKind.Number, JsonValueKind.Number) => value.GetRawText(),
                     (SettingKind.Ad, JsonValueKind.String) => value.GetString(),
                     (SettingKind.Ad, JsonValueKind.Number) => value.GetRawText(),
+                    (SettingKind.List, JsonValueKind.Array) => string.Join(",", value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : "\u0000")),
                     _ => null,
                 };
                 if (text is null || !profile.TryWith(property.Name, text, out var changed, out problem))
@@ -181,6 +186,7 @@ public sealed partial record DeviceProfile
             [AttributionDelayKey] = AttributionDelaySeconds,
             [DebugPurchaseKey] = DebugPurchase,
             [DeferPurchasesKey] = DeferPurchases,
+            [InstalledAppsKey] = InstalledApps,
             // The signing key is not written: a secret stays out of files it was not put in by hand.
         };
         foreach (var key in AdProfile.Keys) document[key] = Ads.ValueOf(key);
@@ -207,6 +213,7 @@ public sealed partial record DeviceProfile
             LimitAdTracking = LimitAdTracking,
         });
         var ads = device.Shared(() => new AdProfileSetting(Ads, seed));
+        device.Shared(() => new Activity.InstalledApps { Packages = new HashSet<string>(InstalledApps, StringComparer.Ordinal) });
         if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }

@@ -46,6 +46,9 @@ public sealed partial class GameEngine : IDisposable
 
     public EngineRandom Random { get; }
 
+    /// <summary>What video players decode their clips with; a run that has a media library sets it, else nothing is decoded.</summary>
+    public IVideoDecoder VideoDecoder { get; set; } = NoVideoDecoder.Instance;
+
     public Scene Scene { get; private set; } = new();
 
     public RoutineScheduler Routines { get; }

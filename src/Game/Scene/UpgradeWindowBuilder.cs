@@ -26,6 +26,9 @@ internal static class UpgradeWindowBuilder
         window.BlocksPointer = true;
         var panel = window.Transform;
         Label(panel, "title", "UPGRADES", TopCenter, new Vector2(0f, 22f), new Vector2(460f, 56f), 44f, Ink, bold: true, pivot: TopCenter);
+        // The harbour's flag beside the title, a named resource of the publisher's assets service.
+        var flag = Panel(panel, "harbourFlag", TopLeft, new Vector2(36f, 30f), new Vector2(60f, 40f), PanelColor, 0f, TopLeft);
+        flag.GameObject.AddComponent<RemoteImage>().resource = "HarbourFlag";
 
         var rows = new UpgradeRow[Entries.Length];
         for (var i = 0; i < Entries.Length; i++)

@@ -19,6 +19,10 @@ public sealed class AdImpressionTracker : Behaviour
         .Select(f => "ad_revenue_over_" + f.ToString("R", CultureInfo.InvariantCulture).Replace('.', '_'))
         .ToArray();
 
+    private readonly object _saveGate = new();
+    private string? _unsaved;
+    private bool _saving;
+    private Task _save = Task.CompletedTask;
     private double lifetimeRevenue;
     private readonly IReadOnlyList<double> revenueFloors = Floors;
     private int actualFloor;
@@ -48,6 +52,63 @@ public sealed class AdImpressionTracker : Behaviour
             actualFloor = index + 1;
             analytics?.LogEventOnce(FloorEvents[index]);
         }
-        _ = Engine.Prefs.SetString(LifetimeRevenueKey, lifetimeRevenue.ToString("R", CultureInfo.InvariantCulture));
+        Save(lifetimeRevenue.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Waits until the latest lifetime revenue is stored (tests, and a caller about to quit).</summary>
+    internal void WaitForSave()
+    {
+        while (true)
+        {
+            Task save;
+            lock (_saveGate)
+            {
+                if (!_saving) return;
+                save = _save;
+            }
+            save.Wait();
+        }
+    }
+
+    // The stored-preferences store writes its file in the call: the save runs off the main thread, the
+    // latest value winning when impressions come faster than the disk. A crash leaves the value before.
+    private void Save(string text)
+    {
+        var prefs = Engine.Prefs;
+        lock (_saveGate)
+        {
+            _unsaved = text;
+            if (_saving) return;
+            _saving = true;
+            _save = Task.Run(() => SaveLatest(prefs));
+        }
+    }
+
+    private void SaveLatest(PreferenceStore prefs)
+    {
+        while (true)
+        {
+            string text;
+            lock (_saveGate)
+            {
+                if (_unsaved is null)
+                {
+                    _saving = false;
+                    return;
+                }
+                text = _unsaved;
+                _unsaved = null;
+            }
+            try
+            {
+                _ = prefs.SetString(LifetimeRevenueKey, text);
+            }
+            catch (ObjectDisposedException)
+            {
+                // The engine closed its store at the end of the run: the value before stays.
+                lock (_saveGate) _saving = false;
+                return;
+            }
+        }
     }
 }

@@ -42,6 +42,7 @@ public sealed class AdRevenueTests
 
         tracker.IncreaseLifetimeRevenue(paid);
         tracker.IncreaseLifetimeRevenue(null);
+        tracker.WaitForSave();
 
         Assert.Equal(after, scope.Engine.Prefs.GetString(AdImpressionTracker.LifetimeRevenueKey));
         Assert.Equal(Ladder.Take(passed), LadderEvents(scope));

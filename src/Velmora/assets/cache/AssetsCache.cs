@@ -1,0 +1,180 @@
+using Velmora.Host;
+using Velmora.Serialization.Json;
+using Velmora.Utility;
+
+namespace Velmora.Assets;
+
+/// <summary>
+/// The cache primitives of the assets service. Paths are relative to the persistent folder; every cached
+/// data file has a metadata file named after its base path plus ".meta".
+/// </summary>
+public static partial class AssetsCache
+{
+    public const string ResourcesRelativePath = "AssetBundles";
+    public const string TemporaryFilesRelativePath = "Temp";
+    public const string MetaExtension = ".meta";
+
+    /// <summary>The largest metadata file read; anything bigger is not metadata.</summary>
+    private const int MaxMetaBytes = 64 * 1024;
+
+    private static readonly char Separator = Path.DirectorySeparatorChar;
+
+    public static string FullPath(string relativePath) => FileUtility.GetGlobalPathToFile(relativePath, TargetDirectory.PersistentDataPath);
+
+    /// <summary>The metadata and its data file both exist (the data file being the path plus the recorded extension).</summary>
+    public static bool ContainsFile(string path)
+    {
+        var meta = LoadFileMeta(path + MetaExtension, TargetDirectory.PersistentDataPath);
+        return meta is not null && File.Exists(FullPath(path + meta.fileExtension));
+    }
+
+    /// <summary>The data file of a cached path: the path plus the extension its metadata records (the path alone without metadata).</summary>
+    public static string DataFileOf(string path) => path + (LoadFileMeta(path + MetaExtension, TargetDirectory.PersistentDataPath)?.fileExtension ?? "");
+
+    /// <summary>The metadata at <paramref name="fileMetaPath"/>, or null when it is missing, too big or does not parse.</summary>
+    public static AssetMetadata? LoadFileMeta(string fileMetaPath, TargetDirectory targetDirectory)
+    {
+        var full = FileUtility.GetGlobalPathToFile(fileMetaPath, targetDirectory);
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists || info.Length > MaxMetaBytes) return null;
+            var text = File.ReadAllText(full);
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            var meta = JsonSerialization.Deserialize<AssetMetadata>(text);
+            if (meta is null) return null;
+            meta.fileExtension ??= "";
+            // An extension is what the content types give, never a path: anything else is not our metadata.
+            return meta.fileExtension is "" or ".mp4" or ".html" or ".png" or ".gif" or ".jpg" ? meta : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.WarningFormat("Asset metadata {0} cannot be read ({1}); the file counts as not cached.", fileMetaPath, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the metadata for the data file <paramref name="dataPath"/> to <paramref name="path"/> + ".meta",
+    /// replacing any old one in one step.
+    /// </summary>
+    public static void CreateFileMeta(string path, string dataPath, uint version, string? mimeType, string fileExtension)
+    {
+        if (!File.Exists(FullPath(dataPath)))
+            throw new InvalidOperationException("Meta file cannot be created for non existing file: \"" + dataPath + "\".");
+        var meta = new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension };
+        var full = FullPath(path + MetaExtension);
+        var temporary = full + ".new";
+        File.WriteAllText(temporary, JsonSerialization.Serialize(meta));
+        File.Move(temporary, full, overwrite: true);
+    }
+
+    /// <summary>
+    /// Removes every metadata file that describes <paramref name="path"/> as its data file: its own, and the
+    /// one named without its extension when that records the extension (an older version's, whose file a
+    /// newer download is about to replace). The file then counts as not cached until it is whole again.
+    /// </summary>
+    internal static void DeleteMetaOf(string path)
+    {
+        try
+        {
+            var own = FullPath(path + MetaExtension);
+            // Checked first: a delete in a folder not made yet (the first download) throws.
+            if (File.Exists(own)) File.Delete(own);
+            var extension = Path.GetExtension(path);
+            if (extension.Length == 0) return;
+            var sibling = path[..^extension.Length];
+            if (LoadFileMeta(sibling + MetaExtension, TargetDirectory.PersistentDataPath)?.fileExtension == extension)
+                File.Delete(FullPath(sibling + MetaExtension));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.WarningFormat("Asset metadata {0} cannot be removed ({1}).", path + MetaExtension, e.Message);
+        }
+    }
+
+    /// <summary>Moves a downloaded file to its final name, replacing an older copy there in one step.</summary>
+    internal static void ReplaceFile(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: true);
+
+    /// <summary>
+    /// The cached version is at least <paramref name="requiredVersion"/>; warns when it is higher, or when
+    /// the metadata cannot be read.
+    /// </summary>
+    public static bool IsCachedVersionUpToDate(string path, uint requiredVersion)
+    {
+        if (!ContainsFile(path)) return false;
+        var meta = LoadFileMeta(path + MetaExtension, TargetDirectory.PersistentDataPath);
+        if (meta is null)
+        {
+            Log.WarningFormat("Checking version of file {0}, but it does not exist!", path);
+            return false;
+        }
+        if (meta.fileVersion > requiredVersion)
+            Log.WarningFormat("Cached resource '{0}' version is higher than required. It can cause unexpected error in future updates.", path);
+        return meta.fileVersion >= requiredVersion;
+    }
+
+    /// <summary>
+    /// Deletes the metadata (path + ".meta", or the one named without the path's extension) and the file;
+    /// with <paramref name="deleteEmptyParentDirectories"/>, every emptied folder up to the persistent folder.
+    /// </summary>
+    public static void DeleteFile(string path, bool deleteEmptyParentDirectories)
+    {
+        try
+        {
+            var meta = FullPath(path + MetaExtension);
+            if (File.Exists(meta))
+            {
+                File.Delete(meta);
+            }
+            else
+            {
+                var directory = Path.GetDirectoryName(path) ?? "";
+                var sibling = FullPath(Path.Combine(directory, Path.GetFileNameWithoutExtension(path)) + MetaExtension);
+                if (File.Exists(sibling)) File.Delete(sibling);
+            }
+            var full = FullPath(path);
+            if (File.Exists(full)) File.Delete(full);
+            if (!deleteEmptyParentDirectories) return;
+            for (var walk = path; walk.Length > 0; walk = Path.GetDirectoryName(walk) ?? "")
+            {
+                var folder = FullPath(walk);
+                if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WarningFormat("Cached file {0} cannot be deleted ({1}).", path, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves a cached file and its metadata, only when both exist. Each move goes through the file
+    /// utility, which refuses an occupied target.
+    /// </summary>
+    public static void MoveFile(string oldPath, string newPath, TargetDirectory directory)
+    {
+        var meta = LoadFileMeta(oldPath + MetaExtension, directory);
+        if (meta is null || !FileUtility.FileExists(oldPath + meta.fileExtension, directory)) return;
+        FileUtility.MoveFile(oldPath + meta.fileExtension, newPath + meta.fileExtension, directory);
+        FileUtility.MoveFile(oldPath + MetaExtension, newPath + MetaExtension, directory);
+    }
+
+    /// <summary>Every file below <paramref name="relativeDirectory"/> that has non-empty metadata, with its data path.</summary>
+    public static List<CachedFile> GetFilesInDirectory(string relativeDirectory)
+    {
+        var result = new List<CachedFile>();
+        var root = FullPath(relativeDirectory);
+        if (!Directory.Exists(root)) return result;
+        var persistent = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath));
+        foreach (var metaFile in Directory.EnumerateFiles(root, "*" + MetaExtension, SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(persistent, metaFile);
+            var meta = LoadFileMeta(relative, TargetDirectory.PersistentDataPath);
+            if (meta is null) continue;
+            var basePath = relative.Replace(MetaExtension, "", StringComparison.Ordinal);
+            result.Add(new CachedFile(basePath + meta.fileExtension, basePath));
+        }
+        return result;
+    }
+}

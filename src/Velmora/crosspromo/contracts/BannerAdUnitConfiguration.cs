@@ -1,0 +1,6 @@
+namespace Velmora.CrossPromo;
+
+[Serializable]
+public sealed class BannerAdUnitConfiguration : AdUnitConfiguration
+{
+}

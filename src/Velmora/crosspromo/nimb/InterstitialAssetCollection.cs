@@ -1,0 +1,9 @@
+using Velmora.Serialization.Json;
+
+namespace Velmora.CrossPromo.Nimb;
+
+public sealed class InterstitialAssetCollection
+{
+    [SerializeToJsonAs("html")] public string? htmlUrl;
+    [SerializeToJsonAs("video")] public string? videoUrl;
+}
