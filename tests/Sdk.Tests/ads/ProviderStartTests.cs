@@ -70,6 +70,20 @@ public sealed class ProviderStartTests
     }
 
     [Fact]
+    public void TheJavaObjectsOfTheDataProcessingOptions_AreReleased()
+    {
+        static int HandlesLeft(bool consent)
+        {
+            using var rig = new ProviderRig();
+            var before = rig.Device.OpenHandles;
+            rig.Started(consent);
+            return rig.Device.OpenHandles - before;
+        }
+
+        Assert.Equal(HandlesLeft(consent: false), HandlesLeft(consent: true));
+    }
+
+    [Fact]
     public void WithoutAutomaticCaching_NoInterstitialLoadsUntilAsked_ThenItKeepsReloadingByItself()
     {
         using var rig = new ProviderRig().Started(autoInterstitialCaching: false);
