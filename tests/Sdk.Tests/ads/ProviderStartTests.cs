@@ -4,7 +4,7 @@ using Driftwell.Device.Mediation;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderStartTests
 {
     [Fact]
