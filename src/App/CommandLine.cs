@@ -25,7 +25,8 @@ internal static partial class CommandLine
           --cache-dir DIR       cache; default ~/.cache/Driftwell
           --packaged-dir PATH   packaged files: a folder or a package archive; default beside the program
           --device KEY=VALUE    a device setting for this run (repeatable): locale, limitAdTracking,
-                                advertisingIdentifierSupported; the device's profile.json keeps the rest
+                                advertisingIdentifierSupported, installedApps (comma-separated package
+                                names); the device's profile.json keeps the rest
           --locale LOCALE       the device's locale for this run, such as de_DE (--device locale=LOCALE)
           --remote-config FILE|URL
                                 the remote-configuration document the device fetches (a JSON object of

@@ -63,7 +63,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "menu" }, "--scene is \"game\" or \"demo\", not 'menu'.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'. Run with --help for the list.")]
     [InlineData(new[] { "--device", "limitAdTracking" }, "--device takes KEY=VALUE, such as limitAdTracking=true, not 'limitAdTracking'.")]
-    [InlineData(new[] { "--device", "dpi=420" }, "--device dpi=420: there is no device setting \"dpi\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported.")]
+    [InlineData(new[] { "--device", "dpi=420" }, "--device dpi=420: there is no device setting \"dpi\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported, installedApps.")]
     [InlineData(new[] { "--device", "limitAdTracking=yes" }, "--device limitAdTracking=yes: \"limitAdTracking\" is true or false, not 'yes'.")]
     [InlineData(new[] { "--locale", "C" }, "--locale C: \"locale\" is a locale such as de_DE or empty for the desktop's, not 'C'.")]
     [InlineData(new[] { "--locale", "de_DE", "--locale", "fr_FR" }, "--locale is given twice.")]
