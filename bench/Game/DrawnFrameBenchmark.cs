@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwell.Engine.Platform;
+using Driftwell.Engine.Platform.Raylib;
 
 namespace Driftwell.Bench.Game;
 
@@ -9,7 +10,7 @@ namespace Driftwell.Bench.Game;
 /// </summary>
 public class DrawnFrameBenchmark : SteadyGameFrame
 {
-    private readonly ScriptedWindowBackend _backend = new();
+    private readonly ScriptedRaylibBackend _backend = new();
 
     protected override int TargetFrameRate => 0;
 

@@ -23,11 +23,11 @@ internal static class WindowRuns
         var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 42;
         var root = TempRoot();
         var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = seed };
-        using var backend = new ScriptedWindowBackend();
+        using var backend = new ScriptedRaylibBackend();
         backend.Open(settings);
         using var engine = new GameEngine(settings, backend);
         engine.Log.ToConsole = false;
-        using var runner = ReplayRunner.Start(engine, backend, ReplayScript.Load(args[0]));
+        using var runner = ReplayRunner.Start(engine, new WindowReplayInput(backend), ReplayScript.Load(args[0]));
         runner.PlayTo(seconds, Stream.Null);
         backend.SaveScreenshot(args[2]);
         Console.WriteLine($"saved {args[2]} at t={engine.Time.Time.ToString(CultureInfo.InvariantCulture)}");

@@ -1,6 +1,7 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -108,6 +109,8 @@ internal static class AppRunner
         DesktopDevice.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
+        // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
+        LimitAdTrackingKey.Install(device);
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
@@ -118,6 +121,10 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
+        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
+        AdsStartUpStandIn.Install(engine);
+        // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
+        PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
 
         if (script is not null)

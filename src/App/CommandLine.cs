@@ -24,9 +24,8 @@ internal static partial class CommandLine
           --data-dir DIR        persistent data (stored preferences, logs); default ~/.local/share/Driftwell
           --cache-dir DIR       cache; default ~/.cache/Driftwell
           --packaged-dir PATH   packaged files: a folder or a package archive; default beside the program
-          --device KEY=VALUE    a device setting for this run (repeatable): locale, limitAdTracking,
-                                advertisingIdentifierSupported, installedApps (comma-separated package
-                                names); the device's profile.json keeps the rest
+          --device KEY=VALUE    a device setting for this run (repeatable), a key of the device's
+                                profile.json (locale, limitAdTracking, dpi, conversion, ...); it keeps the rest
           --locale LOCALE       the device's locale for this run, such as de_DE (--device locale=LOCALE)
           --remote-config FILE|URL
                                 the remote-configuration document the device fetches (a JSON object of

@@ -9,6 +9,6 @@ internal sealed class CrossPromoInterstitialKey : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.InterstitialKeyPressed) CrossPromoInterstitial.Show(Engine.Log);
+        if (Engine.Input.LetterKeyPressed('I')) CrossPromoInterstitial.Show(Engine.Log);
     }
 }

@@ -1,8 +1,10 @@
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
+using Driftwell.Device.Mediation;
 using Driftwell.Device.Profile;
 using Driftwell.Device.PrivacyPopup;
 using Driftwell.Device.PrivacySettings;
+using Driftwell.Device.Purchasing;
 using Driftwell.Device.WebViews;
 using Driftwell.Game.Replay;
 
@@ -15,13 +17,17 @@ namespace Driftwell.App;
 /// popup itself between two frames: an accept then restores the time scale before the next frame's
 /// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
 /// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape);
+/// the ads' controls (ad.close, ad.click, ad.banner), and the ad tester's asks (ads.interstitial,
+/// ads.rewarded, ads.bannerShow, ads.bannerHide), which wait until the ads provider exists;
 /// the cross-promotion web views' controls (crosspromo.close once its delay passed, crosspromo.creative,
 /// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it.
+/// And the store: "purchase=PRODUCT" buys one of a product of the desktop store's catalog.
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
     public IReadOnlyList<string> ControlNames { get; } =
-        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. WebViewsModel.ControlNames, CrossPromoInterstitial.ReplayControl];
+        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdsStartUpStandIn.Controls,
+            .. WebViewsModel.ControlNames, CrossPromoInterstitial.ReplayControl];
 
     public bool Press(string control)
     {
@@ -31,21 +37,41 @@ internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
             CrossPromoInterstitial.Show(device.Log);
             return true;
         }
-        return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control) || WebViewsModel.For(device).Press(control);
+        return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control)
+            || WebViewsModel.For(device).Press(control) || PressAds(control);
     }
 
-    /// <summary>The settings a running device can change: the limit-ad-tracking switch.</summary>
+    /// <summary>The ads on screen (ad.close, ad.click, ad.banner), and the ad tester's asks once the provider exists.</summary>
+    private bool PressAds(string control)
+    {
+        if (control == MediationModel.BannerControl) return MediationModel.For(device).PressBanner();
+        if (MediationModel.ControlNames.Contains(control)) return MediationModel.For(device).Press(control);
+        return device.Engine is { } engine && AdsStartUpStandIn.In(engine)?.Ask(control) == true;
+    }
+
+    public const string PurchaseAction = "purchase";
+
+    /// <summary>The settings a running device can change: the limit-ad-tracking switch; and a purchase in its store.</summary>
     public string? CheckSetting(string setting)
     {
         var (key, value) = Split(setting);
+        if (key == PurchaseAction)
+        {
+            var catalog = DesktopStore.For(device).Catalog;
+            return catalog.Any(p => p.Id == value) ? null : $"{PurchaseAction} buys a product of the store: {string.Join(", ", catalog.Select(p => p.Id))}, not '{value}'";
+        }
         if (key != DeviceProfile.LimitAdTrackingKey)
-            return $"a replay changes {DeviceProfile.LimitAdTrackingKey} while the game runs (true or false); the rest of the profile is set at the start (--device)";
+            return $"a replay changes {DeviceProfile.LimitAdTrackingKey} while the game runs (true or false) or makes a {PurchaseAction}=PRODUCT; the rest of the profile is set at the start (--device)";
         return value is "true" or "false" ? null : $"{key} is true or false, not '{value}'";
     }
 
-    /// <summary>The switch flipped: the advertisements library answers every listener it has had again.</summary>
-    public void ChangeSetting(string setting) =>
-        NativeAdvertisements.GetInstance(device).ChangeLimitAdTracking(Split(setting).Value == "true");
+    /// <summary>The switch flipped: the advertisements library answers every listener it has had again. Or a purchase made.</summary>
+    public void ChangeSetting(string setting)
+    {
+        var (key, value) = Split(setting);
+        if (key == PurchaseAction) DesktopStore.For(device).Purchase(value);
+        else NativeAdvertisements.GetInstance(device).ChangeLimitAdTracking(value == "true");
+    }
 
     private static (string Key, string Value) Split(string setting)
     {

@@ -61,15 +61,16 @@ internal sealed class EmbeddedPublisher
     }
 
     /// <summary>
-    /// Stops the embedded service, waiting a few seconds at most. One still starting is left to end with
-    /// the process: it has served nothing yet, and a short run must not wait for it.
+    /// Stops the embedded service, waiting a few seconds at most. One still starting is waited for first:
+    /// left running, it would go on writing its content into the data folder and holding its port after
+    /// the run that started it has ended (in a test host, for the rest of the tests).
     /// </summary>
     public void Stop()
     {
-        if (_starting is not { IsCompleted: true }) return;
+        if (_starting is null) return;
         try
         {
-            if (_starting.Result is not { } server) return;
+            if (!_starting.Wait(TimeSpan.FromSeconds(10)) || _starting.Result is not { } server) return;
             server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)

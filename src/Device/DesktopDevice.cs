@@ -61,7 +61,9 @@ public sealed partial class DesktopDevice : IDisposable
     public T Shared<T>(Func<T> create) where T : class
     {
         ArgumentNullException.ThrowIfNull(create);
-        return (T)_shared.GetOrAdd(typeof(T), _ => create());
+        // Looked up first: a library's every call asks for its singleton, and that must cost no allocation.
+        if (_shared.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        return (T)_shared.GetOrAdd(typeof(T), static (_, make) => make(), create);
     }
 
     /// <summary>The instance made by an earlier <see cref="Shared{T}"/>, or null.</summary>

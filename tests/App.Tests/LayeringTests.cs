@@ -1,11 +1,11 @@
-using System.Runtime.CompilerServices;
 using System.Xml.Linq;
 
 namespace Driftwell.App.Tests;
 
 /// <summary>
 /// The layers reference each other bottom up only: engine, device, toolkit, framework, SDK, game, app.
-/// The game and the toolkit never see the desktop device; nothing references a test or a benchmark.
+/// The game and the toolkit never see the desktop device, and the SDK sees only its Java bridge;
+/// nothing references a test or a benchmark.
 /// Read from the project files themselves, so a new reference is checked the day it is added.
 /// </summary>
 public sealed class LayeringTests
@@ -17,7 +17,8 @@ public sealed class LayeringTests
         ["Device"] = ["Engine"],
         ["Toolkit"] = ["Engine"],
         ["Velmora"] = ["Engine", "Device", "Toolkit"],
-        ["Sdk"] = ["Engine", "Device", "Toolkit", "Velmora"],
+        // The SDK reaches the device only through the Java bridge, as it would a phone's Java side.
+        ["Sdk"] = ["Engine", "Toolkit", "Velmora"],
         ["Game"] = ["Engine", "Toolkit", "Velmora", "Sdk"],
         ["App"] = ["Engine", "Device", "Toolkit", "Velmora", "Sdk", "Game"],
     };
@@ -25,7 +26,7 @@ public sealed class LayeringTests
     [Fact]
     public void ProjectReferences_FollowTheLayers_AndFormNoCycle()
     {
-        var root = RepositoryRoot();
+        var root = Checkout.Root();
         var graph = ReadGraph(root);
         Assert.Contains(graph.Keys, p => p.StartsWith("src/", StringComparison.Ordinal));
 
@@ -42,6 +43,21 @@ public sealed class LayeringTests
         if (cycle is not null) wrong.Add("cycle: " + string.Join(" -> ", cycle));
 
         Assert.True(wrong.Count == 0, "Project references outside the layering:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void TheSdk_UsesOfTheDeviceOnlyItsJavaBridge()
+    {
+        // The framework below makes the device's types visible to the SDK; what it may use is the Java
+        // bridge (what a phone's engine offers), never a desktop library behind it.
+        var root = Checkout.Root();
+        var wrong = Directory.EnumerateFiles(Path.Combine(root, "src", "Sdk"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !Relative(root, f).Split('/').Any(p => p is "bin" or "obj"))
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (File: Relative(root, f), Line: i + 1, Text: line.Trim())))
+            .Where(l => l.Text.Contains("Driftwell.Device", StringComparison.Ordinal) && !l.Text.StartsWith("using Driftwell.Device.Java;", StringComparison.Ordinal))
+            .Select(l => $"{l.File}:{l.Line}: {l.Text}")
+            .ToList();
+        Assert.True(wrong.Count == 0, "The SDK uses the desktop device beyond its Java bridge:\n" + string.Join("\n", wrong));
     }
 
     private static bool IsAllowed(string project, string reference)
@@ -114,14 +130,4 @@ public sealed class LayeringTests
     }
 
     private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
-
-    // The checkout this file was compiled from (the build output may live anywhere).
-    private static string RepositoryRoot([CallerFilePath] string here = "")
-    {
-        for (var dir = Path.GetDirectoryName(here); dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "Driftwell.slnx"))) return dir;
-        }
-        throw new InvalidOperationException($"No Driftwell.slnx above '{here}'.");
-    }
 }

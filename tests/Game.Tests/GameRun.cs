@@ -93,7 +93,8 @@ internal sealed class GameRun : IDisposable
             if (Engine.Time.Time >= until) throw new TimeoutException($"The ship did not reach port; it is at {ShipPosition}.");
             var port = Game.Port.Transform.Position;
             var lined = MathF.Abs(ShipPosition.X - port.X) < 3f;
-            var d = (lined ? port : port + new Vector3(0f, 0f, 6f)) - ShipPosition;
+            var mouth = port + 6f * new Vector3(SceneWorld.Seaward.X, 0f, SceneWorld.Seaward.Y);
+            var d = (lined ? port : mouth) - ShipPosition;
             Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
             Frame();
         }
@@ -124,23 +125,33 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>
-    /// Sails a round net of twelve waypoints around <paramref name="centre"/> and closes it by sailing on
-    /// over its start. The ship's glide rounds the corners, so only points well inside the radius are
-    /// surely enclosed.
+    /// Sails a round net around <paramref name="centre"/>, starting on the side that faces the port, and
+    /// closes it by sailing on over its start. The ship chases a point a little ahead of it on the circle,
+    /// so it keeps to the circle however it came in, and nearly round it heads for the net's first float.
+    /// Only points well inside the radius are surely enclosed.
     /// </summary>
     public void LoopAround(Vector2 centre, float radius = 5f)
     {
-        Vector3 Waypoint(int i)
-        {
-            var angle = -MathF.PI / 2f + i * MathF.PI / 6f;
-            return new Vector3(centre.X + radius * MathF.Cos(angle), 0f, centre.Y + radius * MathF.Sin(angle));
-        }
+        var first = MathF.Atan2(-SceneWorld.Seaward.Y, -SceneWorld.Seaward.X);
+        Vector3 OnCircle(float angle) => new(centre.X + radius * MathF.Cos(angle), 0f, centre.Y + radius * MathF.Sin(angle));
+        float AngleOfShip() => MathF.Atan2(ShipPosition.Z - centre.Y, ShipPosition.X - centre.X);
 
-        SailTo(Waypoint(0));
+        SailTo(OnCircle(first));
         DoubleTap();
         Assert.Equal(PlayerController.DrawingState, State);
-        for (var i = 1; i <= 16 && State == PlayerController.DrawingState; i++)
-            SailTo(Waypoint(i), reach: 1.2f);
+        var swept = 0f;
+        var last = AngleOfShip();
+        while (State == PlayerController.DrawingState && swept < 3f * MathF.PI)
+        {
+            var now = AngleOfShip();
+            swept += MathF.IEEERemainder(now - last, MathF.Tau);
+            last = now;
+            // Nearly round: over the net's first float, which closes the loop.
+            var aim = swept > 1.7f * MathF.PI && Player.LineParts.Count > 0 ? Player.LineParts[0].Transform.Position : OnCircle(now + 0.6f);
+            var d = aim - ShipPosition;
+            Steer(Vector2.Normalize(new Vector2(d.X, d.Z)));
+            Frame();
+        }
         Assert.NotEqual(PlayerController.DrawingState, State);
     }
 

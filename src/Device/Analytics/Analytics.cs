@@ -47,7 +47,7 @@ public sealed class Analytics : IDisposable
     public static Analytics For(DesktopDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        return device.Shared(() => new Analytics(device));
+        return device.SharedOrNull<Analytics>() ?? device.Shared(() => new Analytics(device));
     }
 
     public DeviceJournal Journal => _gate.Journal;
@@ -150,7 +150,7 @@ public sealed class Analytics : IDisposable
         IReadOnlyDictionary<string, string> properties;
         lock (_lock) (userId, properties) = (_userId, _userProperties);
         // The bundle's entries are copied: the caller may change or release it once the call returns.
-        var entries = parameters?.Entries ?? [];
+        var entries = parameters?.Entries ?? Array.Empty<KeyValuePair<string?, object?>>();
         _gate.Record(new AnalyticsEventRecord(_settings.Clock.GetUtcNow(), name, entries, userId, properties));
     }
 

@@ -43,7 +43,7 @@ public sealed class FCrashlytics : IDisposable
     public static FCrashlytics For(DesktopDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        return device.Shared(() => new FCrashlytics(device));
+        return device.SharedOrNull<FCrashlytics>() ?? device.Shared(() => new FCrashlytics(device));
     }
 
     public DeviceJournal Journal => _gate.Journal;

@@ -21,11 +21,24 @@ internal static partial class JavaBinder
     }
 
     /// <summary>Converts managed arguments to the values the Java side receives.</summary>
+    /// <remarks>
+    /// Arguments that cross as they are (strings, primitives, proxies, null) keep their array; a copy is
+    /// made only when one of them becomes something else, so the caller's array is never changed.
+    /// </remarks>
     public static object?[] ToJavaArguments(object?[] args, string className, string member)
     {
-        var converted = new object?[args.Length];
-        for (var i = 0; i < args.Length; i++) converted[i] = ToJava(args[i], className, member);
-        return converted;
+        object?[]? converted = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = ToJava(args[i], className, member);
+            if (converted is null)
+            {
+                if (ReferenceEquals(value, args[i])) continue;
+                converted = (object?[])args.Clone();
+            }
+            converted[i] = value;
+        }
+        return converted ?? args;
     }
 
     /// <summary>Converts one managed value to its Java-side form.</summary>
@@ -94,18 +107,21 @@ internal static partial class JavaBinder
         foreach (var candidate in candidates)
         {
             if (candidate.ParameterTypes.Length != javaArgs.Length) continue;
-            var args = new object?[javaArgs.Length];
+            // Most arguments bind as they are: a copy is made only for one that binds as something else.
+            object?[]? args = null;
             var score = 0;
             var fits = true;
             for (var i = 0; i < javaArgs.Length && fits; i++)
             {
-                fits = TryBind(candidate.ParameterTypes[i], candidate.Interfaces[i], javaArgs[i], out args[i], out var s);
+                fits = TryBind(candidate.ParameterTypes[i], candidate.Interfaces[i], javaArgs[i], out var value, out var s);
+                if (args is null && !ReferenceEquals(value, javaArgs[i])) args = (object?[])javaArgs.Clone();
+                if (args is not null) args[i] = value;
                 score += s;
             }
             if (!fits) continue;
             if (score > bestScore)
             {
-                (best, bestBound, bestScore, tie) = (candidate, args, score, false);
+                (best, bestBound, bestScore, tie) = (candidate, args ?? javaArgs, score, false);
             }
             else if (score == bestScore)
             {

@@ -37,9 +37,18 @@ internal sealed partial class JavaBridge
             ArgumentNullException.ThrowIfNull(className);
             javaArgs = JavaBinder.ToJavaArguments(JavaBinder.NormalizeArguments(rawArgs), className, "<init>");
             var type = Registry.Get(className);
-            var args = javaArgs;
-            var ctor = JavaBinder.Resolve(type.Members.Constructors, javaArgs, out var bound,
-                    () => JavaSignature.Describe(className, args, Registry))
+            var description = CallDescription.ForConstructor(this, className, javaArgs);
+            JavaMember? resolved;
+            object?[] bound;
+            try
+            {
+                resolved = JavaBinder.Resolve(type.Members.Constructors, javaArgs, out bound, description.Describe);
+            }
+            finally
+            {
+                description.Return();
+            }
+            var ctor = resolved
                 ?? throw JavaException.NoSuchMethod(
                     $"no constructor {JavaSignature.Describe(className, javaArgs, Registry)} in class {className}{Overloads(type.Members.Constructors, className)}");
             var created = ctor.Invoke(_device, null, bound)!;
@@ -69,25 +78,30 @@ internal sealed partial class JavaBridge
         {
             ArgumentNullException.ThrowIfNull(methodName);
             javaArgs = JavaBinder.ToJavaArguments(JavaBinder.NormalizeArguments(rawArgs), className, methodName);
-            var args = javaArgs;
-            string Describe() =>
-                $"{(isStatic ? "static" : "instance")} method {JavaSignature.Describe(methodName, args, Registry)} of class {className}";
-
-            var members = JavaMemberTable.For(implementation);
-            var candidates = members.Methods(methodName, isStatic);
-            var member = JavaBinder.Resolve(candidates, javaArgs, out var bound, Describe);
-            Type declared;
-            if (member is not null)
+            var description = CallDescription.ForMethod(this, className, methodName, javaArgs, isStatic);
+            TResult converted;
+            try
             {
-                if (wanted is not null) JavaBinder.CheckDeclared(_device, wanted, member.ReturnType, Describe);
-                result = member.Invoke(_device, target, bound);
-                declared = member.ReturnType;
+                var members = JavaMemberTable.For(implementation);
+                var candidates = members.Methods(methodName, isStatic);
+                var member = JavaBinder.Resolve(candidates, javaArgs, out var bound, description.Describe);
+                Type declared;
+                if (member is not null)
+                {
+                    if (wanted is not null) JavaBinder.CheckDeclared(_device, wanted, member.ReturnType, description.Describe);
+                    result = member.Invoke(_device, target, bound);
+                    declared = member.ReturnType;
+                }
+                else if (isStatic || candidates.Count > 0 || !TryObjectMethod(target!, methodName, javaArgs, out result, out declared))
+                {
+                    throw JavaException.NoSuchMethod(NoSuchMethodText(members, className, methodName, isStatic, javaArgs));
+                }
+                converted = convert(declared, result, description.Describe);
             }
-            else if (isStatic || candidates.Count > 0 || !TryObjectMethod(target!, methodName, javaArgs, out result, out declared))
+            finally
             {
-                throw JavaException.NoSuchMethod(NoSuchMethodText(members, className, methodName, isStatic, javaArgs));
+                description.Return();
             }
-            var converted = convert(declared, result, Describe);
             Record(kind, className, methodName, javaArgs, result, null, target);
             return converted;
         }

@@ -57,7 +57,11 @@ public sealed partial class DeviceJournal : IDisposable
         ArgumentNullException.ThrowIfNull(record);
         lock (_gate)
         {
-            if (_stopping) return;
+            if (_stopping)
+            {
+                (record as IConfirmedJournalRecord)?.Confirm(false);
+                return;
+            }
             _queue.Enqueue(record);
             _appended++;
             if (_thread is null)
@@ -122,15 +126,20 @@ public sealed partial class DeviceJournal : IDisposable
                 if (_queue.Count == 0) return;
                 while (_queue.Count > 0) _batch.Add(_queue.Dequeue());
             }
+            var before = Interlocked.Read(ref _linesWritten);
+            var written = false;
             try
             {
                 lock (_fileGate) WriteRecords(_batch);
+                // Without a file nothing is kept, and nothing is waiting to be.
+                written = Path is null || Interlocked.Read(ref _linesWritten) - before == _batch.Count;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A record that cannot be written costs itself, never the thread and the records after it.
                 _log.Warning($"The {What} journal could not write a record: {e.Message}");
             }
+            foreach (var record in _batch) (record as IConfirmedJournalRecord)?.Confirm(written);
             lock (_gate)
             {
                 _done += _batch.Count;

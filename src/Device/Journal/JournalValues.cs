@@ -8,8 +8,13 @@ namespace Driftwell.Device.Journal;
 public static class JournalValues
 {
     /// <summary>The UTC time as journals write it.</summary>
-    public static void WriteTime(Utf8JsonWriter writer, string name, DateTimeOffset utc) =>
-        writer.WriteString(name, utc.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+    public static void WriteTime(Utf8JsonWriter writer, string name, DateTimeOffset utc)
+    {
+        // Formatted in place: the journal's thread writes thousands of these.
+        Span<char> text = stackalloc char[32];
+        utc.UtcDateTime.TryFormat(text, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        writer.WriteString(name, text[..length]);
+    }
 
     /// <summary>Writes <c>{"type": ..., "value": ...}</c> for <paramref name="value"/>.</summary>
     public static void WriteTyped(Utf8JsonWriter writer, object? value)

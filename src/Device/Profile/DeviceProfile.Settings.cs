@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Driftwell.Device.Profile;
 
 /// <summary>One setting changed by its key and a text value: how the file and <c>--device KEY=VALUE</c> both set them.</summary>
@@ -15,6 +17,47 @@ public sealed partial record DeviceProfile
     {
         changed = this;
         problem = null;
+        switch (KindOf(key))
+        {
+            case SettingKind.Switch:
+                bool? on = value switch { "true" => true, "false" => false, _ => null };
+                if (on is null)
+                {
+                    problem = $"\"{key}\" is true or false, not '{value}'";
+                    return false;
+                }
+                changed = key switch
+                {
+                    LimitAdTrackingKey => this with { LimitAdTracking = on.Value },
+                    AdvertisingIdentifierSupportedKey => this with { AdvertisingIdentifierSupported = on.Value },
+                    _ => this with { DeferPurchases = on.Value },
+                };
+                return true;
+            case SettingKind.Number:
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !double.IsFinite(number)
+                    || number < 0 || (key == DpiKey && number == 0))
+                {
+                    problem = key == DpiKey ? $"\"{key}\" is a number above 0, not '{value}'" : $"\"{key}\" is a number of 0 or more, not '{value}'";
+                    return false;
+                }
+                changed = key == DpiKey ? this with { Dpi = number } : this with { AttributionDelaySeconds = number };
+                return true;
+            case SettingKind.Text or SettingKind.List:
+                return TryWithText(key, value, out changed, out problem);
+            case SettingKind.Ad:
+                if (!Ads.TryWith(key, value, out var ads, out problem)) return false;
+                changed = this with { Ads = ads };
+                return true;
+            default:
+                problem = $"there is no device setting \"{key}\"; the settings are {string.Join(", ", Keys)}";
+                return false;
+        }
+    }
+
+    private bool TryWithText(string key, string value, out DeviceProfile changed, out string? problem)
+    {
+        changed = this;
+        problem = null;
         switch (key)
         {
             case LocaleKey:
@@ -25,14 +68,22 @@ public sealed partial record DeviceProfile
                 }
                 changed = this with { Locale = value };
                 return true;
-            case LimitAdTrackingKey or AdvertisingIdentifierSupportedKey:
-                bool? on = value switch { "true" => true, "false" => false, _ => null };
-                if (on is null)
+            case ConversionKey:
+                if (value is not (OrganicInstall or NonOrganicInstall))
                 {
-                    problem = $"\"{key}\" is true or false, not '{value}'";
+                    problem = $"\"{ConversionKey}\" is {OrganicInstall} or {NonOrganicInstall}, not '{value}'";
                     return false;
                 }
-                changed = key == LimitAdTrackingKey ? this with { LimitAdTracking = on.Value } : this with { AdvertisingIdentifierSupported = on.Value };
+                changed = this with { Conversion = value };
+                return true;
+            case MediaSourceKey:
+                changed = this with { MediaSource = value };
+                return true;
+            case CampaignKey:
+                changed = this with { Campaign = value };
+                return true;
+            case DebugPurchaseKey:
+                changed = this with { DebugPurchase = value };
                 return true;
             case InstalledAppsKey:
                 var packages = value.Length == 0 ? [] : value.Split(',', StringSplitOptions.TrimEntries);
@@ -44,8 +95,32 @@ public sealed partial record DeviceProfile
                 changed = this with { InstalledApps = packages };
                 return true;
             default:
-                problem = $"there is no device setting \"{key}\"; the settings are {string.Join(", ", Keys)}";
-                return false;
+                changed = this with { StorePrivateKey = value };
+                return true;
         }
     }
+
+    private enum SettingKind
+    {
+        None,
+        Text,
+        Switch,
+        Number,
+
+        /// <summary>A list of texts: comma-separated on the command line, an array in the file.</summary>
+        List,
+
+        /// <summary>A setting of the ad profile, which reads its own texts.</summary>
+        Ad,
+    }
+
+    private static SettingKind KindOf(string key) => key switch
+    {
+        LocaleKey or ConversionKey or MediaSourceKey or CampaignKey or DebugPurchaseKey or StorePrivateKeyKey => SettingKind.Text,
+        LimitAdTrackingKey or AdvertisingIdentifierSupportedKey or DeferPurchasesKey => SettingKind.Switch,
+        DpiKey or AttributionDelayKey => SettingKind.Number,
+        InstalledAppsKey => SettingKind.List,
+        _ when Mediation.AdProfile.Keys.Contains(key) => SettingKind.Ad,
+        _ => SettingKind.None,
+    };
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Locale;
+using Driftwell.Device.Mediation;
 using Driftwell.Engine;
 
 namespace Driftwell.Device.Profile;
@@ -18,10 +19,25 @@ public sealed partial record DeviceProfile
     public const string LocaleKey = "locale";
     public const string LimitAdTrackingKey = "limitAdTracking";
     public const string AdvertisingIdentifierSupportedKey = "advertisingIdentifierSupported";
+    public const string DpiKey = "dpi";
+    public const string ConversionKey = "conversion";
+    public const string MediaSourceKey = "mediaSource";
+    public const string CampaignKey = "campaign";
+    public const string AttributionDelayKey = "attributionDelaySeconds";
+    public const string DebugPurchaseKey = "debug.purchase.tamsu";
+    public const string DeferPurchasesKey = "deferPurchases";
+    public const string StorePrivateKeyKey = "storePrivateKey";
     public const string InstalledAppsKey = "installedApps";
 
+    public const string OrganicInstall = "organic";
+    public const string NonOrganicInstall = "non-organic";
+
     /// <summary>The keys a profile holds, in the order the file lists them.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, InstalledAppsKey];
+    public static IReadOnlyList<string> Keys { get; } =
+    [
+        LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, DpiKey, ConversionKey, MediaSourceKey, CampaignKey,
+        AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey, InstalledAppsKey, .. AdProfile.Keys,
+    ];
 
     public static DeviceProfile Default { get; } = new();
 
@@ -33,6 +49,42 @@ public sealed partial record DeviceProfile
 
     /// <summary>False for a phone without an advertising identifier: answers carry an empty one and an error text.</summary>
     public bool AdvertisingIdentifierSupported { get; init; } = true;
+
+    /// <summary>The screen's dots per inch; with the window's size it gives the screen's diagonal.</summary>
+    public double Dpi { get; init; } = 160;
+
+    /// <summary>How the install came: organic, or non-organic from <see cref="MediaSource"/>'s <see cref="Campaign"/>.</summary>
+    public string Conversion { get; init; } = OrganicInstall;
+
+    public string MediaSource { get; init; } = "";
+
+    public string Campaign { get; init; } = "";
+
+    /// <summary>Real seconds the attribution SDK takes to answer (conversion data, validations).</summary>
+    public double AttributionDelaySeconds { get; init; } = 1;
+
+    /// <summary>The Android system property "debug.purchase.tamsu"; "enabled" stops purchase reporting.</summary>
+    public string DebugPurchase { get; init; } = "";
+
+    /// <summary>Purchases wait for the store's approval (deferred) instead of completing.</summary>
+    public bool DeferPurchases { get; init; }
+
+    /// <summary>
+    /// The private half of the store's signing key (PKCS#8, Base64). The default pairs with the public key
+    /// the game ships; a key of the user's own makes every receipt fail validation, as a forged one would.
+    /// Never logged.
+    /// </summary>
+    public string StorePrivateKey { get; init; } = StoreKeys.DefaultPrivateKey;
+
+    /// <summary>How the ad networks behind the device's mediation SDK behave.</summary>
+    public AdProfile Ads { get; init; } = AdProfile.Default;
+
+    /// <summary>The profile a device was given (<see cref="ApplyTo"/>), else the defaults.</summary>
+    public static DeviceProfile For(DesktopDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        return device.SharedOrNull<DeviceProfile>() ?? Default;
+    }
 
     /// <summary>The package names of the apps installed on the device, comma-separated in the file and on the command line.</summary>
     public IReadOnlyList<string> InstalledApps { get; init; } = [];
@@ -96,13 +148,16 @@ public sealed partial record DeviceProfile
                 // Keys of later settings, or of a later build, are left for them.
                 if (!Keys.Contains(property.Name)) continue;
                 var value = property.Value;
-                // The file's types are JSON's: the locale a text, the switches true or false.
-                var text = (property.Name, value.ValueKind) switch
+                // The file's types are JSON's: texts, switches true or false, numbers.
+                var text = (KindOf(property.Name), value.ValueKind) switch
                 {
-                    (LocaleKey, JsonValueKind.String) => value.GetString(),
-                    (InstalledAppsKey, JsonValueKind.Array) => string.Join(",", value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : "\u0000")),
-                    (not LocaleKey and not InstalledAppsKey, JsonValueKind.True) => "true",
-                    (not LocaleKey and not InstalledAppsKey, JsonValueKind.False) => "false",
+                    (SettingKind.Text, JsonValueKind.String) => value.GetString(),
+                    (SettingKind.Switch, JsonValueKind.True) => "true",
+                    (SettingKind.Switch, JsonValueKind.False) => "false",
+                    (SettingKind.Number, JsonValueKind.Number) => value.GetRawText(),
+                    (SettingKind.Ad, JsonValueKind.String) => value.GetString(),
+                    (SettingKind.Ad, JsonValueKind.Number) => value.GetRawText(),
+                    (SettingKind.List, JsonValueKind.Array) => string.Join(",", value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : "\u0000")),
                     _ => null,
                 };
                 if (text is null || !profile.TryWith(property.Name, text, out var changed, out problem))
@@ -116,24 +171,39 @@ public sealed partial record DeviceProfile
         }
     }
 
-    /// <summary>The document of this profile, as the file holds it.</summary>
-    public string ToJson() =>
-        JsonSerializer.Serialize(new Dictionary<string, object>
+    /// <summary>The document of this profile, as the file holds it (the store's signing key is left out).</summary>
+    public string ToJson()
+    {
+        var document = new Dictionary<string, object>
         {
             [LocaleKey] = Locale,
             [LimitAdTrackingKey] = LimitAdTracking,
             [AdvertisingIdentifierSupportedKey] = AdvertisingIdentifierSupported,
+            [DpiKey] = Dpi,
+            [ConversionKey] = Conversion,
+            [MediaSourceKey] = MediaSource,
+            [CampaignKey] = Campaign,
+            [AttributionDelayKey] = AttributionDelaySeconds,
+            [DebugPurchaseKey] = DebugPurchase,
+            [DeferPurchasesKey] = DeferPurchases,
             [InstalledAppsKey] = InstalledApps,
-        }, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+            // The signing key is not written: a secret stays out of files it was not put in by hand.
+        };
+        foreach (var key in AdProfile.Keys) document[key] = Ads.ValueOf(key);
+        return JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
 
     /// <summary>
-    /// Gives <paramref name="device"/> these settings: its locale and its advertising settings (the
-    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>). Before
-    /// anything on the device reads them.
+    /// Gives <paramref name="device"/> these settings: its locale, its advertising settings (the
+    /// identifier kept in <paramref name="folder"/>, a new one drawn from <paramref name="seed"/>) and the
+    /// ad profile of its mediation SDK (whose draws come from <paramref name="seed"/>). Before anything on
+    /// the device reads them.
     /// </summary>
     public void ApplyTo(DesktopDevice device, string? folder, int seed)
     {
         ArgumentNullException.ThrowIfNull(device);
+        if (!ReferenceEquals(device.Shared(() => this), this))
+            device.Log.Warning("The device was given a profile before; the first one stays.");
         var locale = device.Shared(() => new DesktopLocale { Override = Locale.Length == 0 ? null : Locale });
         var advertising = device.Shared(() => new AdvertisingSettings
         {
@@ -142,8 +212,9 @@ public sealed partial record DeviceProfile
             IdentifierSupported = AdvertisingIdentifierSupported,
             LimitAdTracking = LimitAdTracking,
         });
+        var ads = device.Shared(() => new AdProfileSetting(Ads, seed));
         device.Shared(() => new Activity.InstalledApps { Packages = new HashSet<string>(InstalledApps, StringComparer.Ordinal) });
-        if ((locale.Override ?? "") != Locale || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
+        if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }
 }

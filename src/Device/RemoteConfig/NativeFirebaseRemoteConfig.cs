@@ -39,7 +39,7 @@ public sealed partial class NativeFirebaseRemoteConfig
     public static NativeFirebaseRemoteConfig For(DesktopDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        return device.Shared(() => new NativeFirebaseRemoteConfig(device));
+        return device.SharedOrNull<NativeFirebaseRemoteConfig>() ?? device.Shared(() => new NativeFirebaseRemoteConfig(device));
     }
 
     /// <summary>The values the list hands out now: those of the last successful fetch.</summary>

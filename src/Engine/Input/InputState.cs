@@ -4,7 +4,8 @@ namespace Driftwell.Engine;
 
 /// <summary>
 /// What the player does this frame: the primary pointer (a mouse button or the first touch) in screen
-/// pixels with the origin at the top left, and the keyboard's steering axis (arrow keys and WASD).
+/// pixels with the origin at the top left, the keyboard's steering axis (arrow keys and WASD), and the
+/// keys that went down in this frame (back, mute, the letters).
 /// The back-end feeds it once per frame; everything else only reads it.
 /// </summary>
 public sealed class InputState
@@ -32,8 +33,8 @@ public sealed class InputState
     /// <summary>The mute key (M) went down in this frame.</summary>
     public bool MuteKeyPressed { get; private set; }
 
-    /// <summary>The interstitial key (I) went down in this frame: show a cross-promotion interstitial.</summary>
-    public bool InterstitialKeyPressed { get; private set; }
+    // The letter keys (bit 0: A) that went down in this frame.
+    private uint _letters;
 
     /// <summary>Called by the back-end at the start of a frame: clears the per-frame edges.</summary>
     public void BeginFrame()
@@ -43,7 +44,7 @@ public sealed class InputState
         BackPressed = false;
         BackTaken = false;
         MuteKeyPressed = false;
-        InterstitialKeyPressed = false;
+        _letters = 0;
     }
 
     /// <summary>Called by the back-end when the back key went down.</summary>
@@ -62,7 +63,20 @@ public sealed class InputState
 
     public void PressMuteKey() => MuteKeyPressed = true;
 
-    public void PressInterstitialKey() => InterstitialKeyPressed = true;
+    /// <summary>Called by the back-end when a letter key (A to Z, either case) went down.</summary>
+    public void PressLetterKey(char letter) => _letters |= LetterBit(letter);
+
+    /// <summary>Whether the letter key (A to Z, either case) went down in this frame.</summary>
+    public bool LetterKeyPressed(char letter) => (_letters & LetterBit(letter)) != 0;
+
+    internal void PressLetterKeys(uint letters) => _letters |= letters;
+
+    internal static uint LetterBit(char letter)
+    {
+        var upper = char.ToUpperInvariant(letter);
+        if (upper is < 'A' or > 'Z') throw new ArgumentOutOfRangeException(nameof(letter), letter, "A letter key is one of A to Z.");
+        return 1u << (upper - 'A');
+    }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 

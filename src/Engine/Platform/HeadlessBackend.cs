@@ -14,6 +14,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     private bool _backPending;
     private float _frameDuration = 1f / 60f;
     private bool _muteKeyQueued;
+    private uint _lettersQueued;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -85,6 +86,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Presses the mute key for the next frame.</summary>
     public void PressMuteKey() => _muteKeyQueued = true;
 
+    /// <summary>Presses a letter key (A to Z) for the next frame.</summary>
+    public void PressLetterKey(char letter) => _lettersQueued |= InputState.LetterBit(letter);
+
     public void RequestClose() => CloseRequested = true;
 
     /// <summary>Presses the back key (Escape) in the next frame.</summary>
@@ -104,6 +108,8 @@ public sealed class HeadlessBackend : IPlatformBackend
         _backPending = false;
         if (_muteKeyQueued) input.PressMuteKey();
         _muteKeyQueued = false;
+        input.PressLetterKeys(_lettersQueued);
+        _lettersQueued = 0;
         return _frameDuration;
     }
 

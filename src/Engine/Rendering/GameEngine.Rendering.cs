@@ -4,6 +4,7 @@ public sealed partial class GameEngine
 {
     private readonly IndexedList<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
+    private readonly List<WakeTrail> _wakes = new();
 
     /// <summary>Every renderer in the scene, active or not, in no particular order.</summary>
     internal List<MeshRenderer> Renderers => _renderers.Items;
@@ -19,6 +20,17 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>The first wake trail that is active and enabled; null when nothing leaves one.</summary>
+    public WakeTrail? MainWake
+    {
+        get
+        {
+            foreach (var wake in _wakes)
+                if (wake.IsActiveAndEnabled) return wake;
+            return null;
+        }
+    }
+
     internal void RegisterRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
     // Constant time, so a sea of pieces destroyed in one frame costs what the pieces cost.
@@ -30,4 +42,8 @@ public sealed partial class GameEngine
     internal void RegisterLight(Light light) => _lights.Add(light);
 
     internal void UnregisterLight(Light light) => _lights.Remove(light);
+
+    internal void RegisterWake(WakeTrail wake) => _wakes.Add(wake);
+
+    internal void UnregisterWake(WakeTrail wake) => _wakes.Remove(wake);
 }

@@ -23,6 +23,12 @@ public sealed class Material
     /// <summary>Shows <see cref="Color"/> as it is, without light and shade.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Drawn as open water where the back-end can: gentle waves in light and shade over <see cref="Color"/>,
+    /// and the foam of the scene's wake trail (<see cref="GameEngine.MainWake"/>).
+    /// </summary>
+    public bool Water { get; set; }
+
     public bool IsTransparent => Color.A < 1f;
 
     public override string ToString() => Name;

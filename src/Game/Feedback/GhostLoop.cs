@@ -5,13 +5,16 @@ namespace Driftwell.Game;
 
 /// <summary>
 /// The first trip's lesson: a faint dashed circle on the sea, a short sail ahead of the port, showing the
-/// loop to lay, sailed clockwise from its western point. It shows only while the player has nothing to
+/// loop to lay, sailed clockwise from its eastern point. It shows only while the player has nothing to
 /// show for playing (no currency, no upgrade bought) and goes for good once a loop has closed.
 /// </summary>
 public sealed class GhostLoop : Behaviour
 {
-    /// <summary>The circle's centre on the sea; its western point lies straight ahead of the spawn point.</summary>
-    public static readonly Vector2 Centre = new(3.5f, -15f);
+    /// <summary>The circle's centre on the sea; its eastern point lies straight out to sea from the spawn point.</summary>
+    public static readonly Vector2 Centre = new(-3.5f, 15f);
+
+    /// <summary>Where the loop starts (its eastern point, radians counter-clockwise from east).</summary>
+    public const float StartAngle = 0f;
 
     /// <summary>Small enough for the first net (40 floats) to go round with some to spare.</summary>
     public const float Radius = 3.5f;

@@ -53,8 +53,8 @@ public sealed class DriftwellGame
     /// <summary>The one-line tip at the bottom of the screen.</summary>
     public TripHint Hint { get; internal set; } = null!;
 
-    /// <summary>The foam behind the ship.</summary>
-    public ShipWake Wake { get; internal set; } = null!;
+    /// <summary>The ship's wake, which the water draws as foam.</summary>
+    public WakeTrail Wake { get; internal set; } = null!;
 
     /// <summary>The first trip's ghost loop.</summary>
     public GhostLoop Ghost { get; internal set; } = null!;

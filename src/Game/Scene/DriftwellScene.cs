@@ -62,11 +62,11 @@ public static class DriftwellScene
         FeedbackBuilder.Build(engine, player, game, palette);
         game.Ghost = FeedbackBuilder.BuildGhostLoop(engine, player, palette);
         game.Hint.ghost = game.Ghost;
-        game.Wake = FeedbackBuilder.BuildWake(engine, player, palette);
+        game.Wake = FeedbackBuilder.BuildWake(player);
 
-        // Reserved for the publisher SDK: its scene component (TAMSUController) is added to this object
-        // by the build that carries the SDK; the game itself never calls into it.
+        // The publisher SDK starts from its scene component here; the game calls nothing else of it.
         game.SdkRoot = engine.CreateObject(SdkRootName);
+        game.SdkRoot.AddComponent<TAMSUController>();
 
         game.Player = player;
         game.Level = level;

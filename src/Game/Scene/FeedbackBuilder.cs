@@ -51,17 +51,11 @@ internal static class FeedbackBuilder
     }
 
     private const int GhostDashes = 22;
-    private const int WakeDiscs = 20;
-
-    /// <summary>The ship's wake: a pool of foam discs in the world (not under the ship, so they stay where they were dropped).</summary>
-    public static ShipWake BuildWake(GameEngine engine, PlayerController player, GamePalette palette)
+    /// <summary>The ship's wake: a trail of points dropped at its stern, drawn as foam by the water.</summary>
+    public static WakeTrail BuildWake(PlayerController player)
     {
-        var root = engine.CreateObject("Wake");
-        var wake = root.AddComponent<ShipWake>();
-        wake.body = player.GetComponent<Rigidbody>()!;
-        wake.discs = new Transform[WakeDiscs];
-        for (var i = 0; i < WakeDiscs; i++)
-            wake.discs[i] = Part(root, "Foam" + i, Mesh.Cylinder(), palette.Foam, Vector3.Zero, Vector3.Zero).Transform;
+        var wake = player.GameObject.AddComponent<WakeTrail>();
+        wake.SternOffset = 0.9f;
         return wake;
     }
 
@@ -71,14 +65,15 @@ internal static class FeedbackBuilder
         var root = engine.CreateObject("GhostLoop");
         for (var i = 0; i < GhostDashes; i++)
         {
-            var theta = MathF.PI - i * (MathF.Tau / GhostDashes);
+            var theta = GhostLoop.StartAngle - i * (MathF.Tau / GhostDashes);
             Part(root, "Dash" + i, Mesh.Box(), palette.Ghost, GhostLoop.Point(theta), new Vector3(0.14f, 0.02f, 0.55f),
                 MathUtil.LookRotation(GhostLoop.Heading(theta)));
         }
-        Part(root, "Start", Mesh.Cylinder(), palette.Ghost, GhostLoop.Point(MathF.PI), new Vector3(0.7f, 0.02f, 0.7f));
-        var top = MathF.PI / 2f;
-        var chevron = Group(root, "Chevron", GhostLoop.Point(top));
-        chevron.Transform.Rotation = MathUtil.LookRotation(GhostLoop.Heading(top));
+        Part(root, "Start", Mesh.Cylinder(), palette.Ghost, GhostLoop.Point(GhostLoop.StartAngle), new Vector3(0.7f, 0.02f, 0.7f));
+        // A quarter of the way round, where the loop turns back toward the port.
+        var quarter = GhostLoop.StartAngle - MathF.PI / 2f;
+        var chevron = Group(root, "Chevron", GhostLoop.Point(quarter));
+        chevron.Transform.Rotation = MathUtil.LookRotation(GhostLoop.Heading(quarter));
         Part(chevron, "L", Mesh.Box(), palette.Ghost, new Vector3(-0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(40f));
         Part(chevron, "R", Mesh.Box(), palette.Ghost, new Vector3(0.25f, 0f, -0.1f), new Vector3(0.16f, 0.02f, 0.8f), AboutY(-40f));
 

@@ -8,8 +8,11 @@ namespace Driftwell.Game;
 /// </summary>
 public sealed class GamePalette
 {
-    public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C"));
+    public Material Sea { get; } = new("Sea", Color.FromHex("#1E6E9C")) { Water = true };
     public Material Sand { get; } = new("Sand", Color.FromHex("#D9B66F"));
+
+    /// <summary>The meadow behind the beach.</summary>
+    public Material Grass { get; } = new("Grass", Color.FromHex("#6FA84E"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA34D"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#8A5A34"));
     public Material DarkWood { get; } = new("DarkWood", Color.FromHex("#5B3A22"));
@@ -50,9 +53,6 @@ public sealed class GamePalette
 
     /// <summary>The dashes of the first trip's ghost loop.</summary>
     public Material Ghost { get; } = new("Ghost", Color.FromHex("#FFFFFFa0"), unlit: true);
-
-    /// <summary>The foam of the ship's wake.</summary>
-    public Material Foam { get; } = new("Foam", Color.FromHex("#FFFFFF70"), unlit: true);
 
     /// <summary>The sparks of a capture.</summary>
     public Material Spark { get; } = new("Spark", Color.FromHex("#FFF3B0"), unlit: true);

@@ -7,11 +7,17 @@ namespace Driftwell.Game;
 /// <summary>The 3D part of the scene: light, sea, port, camera, the ship and the garbage field.</summary>
 internal static class SceneWorld
 {
-    /// <summary>Where the ship waits between trips, just off the pier, facing the garbage field.</summary>
-    public static readonly Vector3 SpawnPosition = new(0f, 0f, -24f);
+    /// <summary>
+    /// Where the ship waits between trips: off the pier ends, bow in toward the quay (the spawn rotation is
+    /// the identity, which faces north), with the garbage field behind it to the south.
+    /// </summary>
+    public static readonly Vector3 SpawnPosition = new(0f, 0f, 24f);
 
-    /// <summary>The centre of the port's landing zone.</summary>
-    public static readonly Vector3 PortPosition = new(0f, 0f, -28.5f);
+    /// <summary>The centre of the port's landing zone, on the north shore of the sea.</summary>
+    public static readonly Vector3 PortPosition = new(0f, 0f, 28.5f);
+
+    /// <summary>The way from the port out to sea (south, toward the camera's side).</summary>
+    public static readonly Vector2 Seaward = new(0f, -1f);
 
     public static void BuildLight(GameEngine engine)
     {
@@ -35,6 +41,10 @@ internal static class SceneWorld
     {
         var port = engine.CreateObject("Port");
         port.Transform.Position = PortPosition;
+        // The camera sits south of what it follows (its offset), so the land lies north of the port: at
+        // the sale the harbour is seen from the sea with the land behind it. The parts below are laid out
+        // with the sea toward +z of the port, which the half turn points south.
+        port.Transform.Rotation = AboutY(180f);
         port.Tag = PlayerController.PortTag;
         var trigger = port.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(9f, 1f, 4f);
@@ -44,10 +54,11 @@ internal static class SceneWorld
         var beacon = port.AddComponent<PortBeacon>();
         beacon.portCollider = trigger;
         beacon.landing = landing;
-        // The camera looks at the port from the land side, so everything behind the landing stays low
-        // and the buildings stand off to the sides, where they frame the harbour instead of hiding it.
-        // The land runs the whole width of the ship's reach, so there is no sailing round behind it.
+        // Buildings stand off to the sides, where they frame the harbour mouth instead of hiding the
+        // landing. The land runs the whole width of the ship's reach, so there is no sailing round behind it.
         Solid(Part(port, "Beach", Mesh.Box(), palette.Sand, new Vector3(0f, -0.2f, -24f), new Vector3(150f, 0.5f, 40f)));
+        // A strip of sand along the water, a meadow behind it.
+        Part(port, "Meadow", Mesh.Box(), palette.Grass, new Vector3(0f, 0.06f, -26f), new Vector3(150f, 0.02f, 28f));
         Solid(Part(port, "Quay", Mesh.Box(), palette.Concrete, new Vector3(0f, 0.1f, -3.6f), new Vector3(22f, 0.4f, 2.2f)));
         Solid(Part(port, "PierL", Mesh.Box(), palette.Wood, new Vector3(-5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));
         Solid(Part(port, "PierR", Mesh.Box(), palette.Wood, new Vector3(5.2f, 0.15f, 0f), new Vector3(1.2f, 0.2f, 5.5f)));

@@ -28,9 +28,12 @@ public sealed class DeviceProfileTests : IDisposable
         var written = File.ReadAllText(FilePath);
         Assert.Contains("\"advertisingIdentifierSupported\": true", written, StringComparison.Ordinal);
 
-        File.WriteAllText(FilePath, "{ \"locale\": \"de_DE\", \"limitAdTracking\": true, \"advertisingIdentifierSupported\": false, \"dpi\": 420 }");
+        Assert.DoesNotContain(DeviceProfile.StorePrivateKeyKey, written, StringComparison.Ordinal);
 
-        Assert.Equal(new DeviceProfile { Locale = "de_DE", LimitAdTracking = true, AdvertisingIdentifierSupported = false }, DeviceProfile.LoadOrCreate(_folder, _log));
+        File.WriteAllText(FilePath, "{ \"locale\": \"de_DE\", \"limitAdTracking\": true, \"advertisingIdentifierSupported\": false, \"dpi\": 420, \"conversion\": \"non-organic\", \"mediaSource\": \"ads\", \"future\": 1 }");
+
+        Assert.Equal(new DeviceProfile { Locale = "de_DE", LimitAdTracking = true, AdvertisingIdentifierSupported = false, Dpi = 420, Conversion = "non-organic", MediaSource = "ads" },
+            DeviceProfile.LoadOrCreate(_folder, _log));
         Assert.Empty(_warnings);
     }
 
@@ -42,6 +45,9 @@ public sealed class DeviceProfileTests : IDisposable
         { "{ \"limitAdTracking\": \"true\" }", "\"limitAdTracking\" is \"true\"" },
         { "{ \"advertisingIdentifierSupported\": 1 }", "\"advertisingIdentifierSupported\" is 1" },
         { "{ \"locale\": \"C\" }", "\"locale\" is a locale such as de_DE" },
+        { "{ \"dpi\": \"420\" }", "\"dpi\" is \"420\"" },
+        { "{ \"dpi\": 0 }", "\"dpi\" is a number above 0" },
+        { "{ \"conversion\": \"paid\" }", "\"conversion\" is organic or non-organic" },
     };
 
     [Theory]
@@ -66,7 +72,15 @@ public sealed class DeviceProfileTests : IDisposable
         { "advertisingIdentifierSupported", "false", new DeviceProfile { AdvertisingIdentifierSupported = false } },
         { "limitAdTracking", "yes", null },
         { "locale", "POSIX", null },
-        { "dpi", "420", null },
+        { "dpi", "420", new DeviceProfile { Dpi = 420 } },
+        { "dpi", "-1", null },
+        { "attributionDelaySeconds", "12.5", new DeviceProfile { AttributionDelaySeconds = 12.5 } },
+        { "conversion", "non-organic", new DeviceProfile { Conversion = "non-organic" } },
+        { "campaign", "winter", new DeviceProfile { Campaign = "winter" } },
+        { "debug.purchase.tamsu", "enabled", new DeviceProfile { DebugPurchase = "enabled" } },
+        { "deferPurchases", "true", new DeviceProfile { DeferPurchases = true } },
+        { "deferPurchases", "1", null },
+        { "screen", "7", null },
     };
 
     [Theory]

@@ -43,6 +43,29 @@ public class AppReplayTests
     }
 
     [Fact]
+    public void AppReplay_OfTheAdsExample_ShowsEachAdInTheDump_AndWritesItsExpectedDump()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var dump = Path.Combine(root, "dump.json");
+            var (code, errors) = RunApp("--headless", "--seed", "42", "--input", Path.Combine(ReplayRun.Examples, "replay-ads.jsonl"),
+                "--dump", dump, "--seconds", "20", "--data-dir", Path.Combine(root, "data"), "--cache-dir", Path.Combine(root, "cache"));
+            Assert.True(code == 0, errors);
+            using var parsed = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            var text = string.Join("\n", parsed.RootElement.EnumerateArray().SelectMany(s => s.GetProperty("log").EnumerateArray()).Select(l => l.GetString()));
+            Assert.Contains("interstitial ad up: unit 'drf-interstitial-main'", text, StringComparison.Ordinal);
+            Assert.Contains("rewarded ad up: unit 'drf-rewarded-main'", text, StringComparison.Ordinal);
+            Assert.Contains("Ads provider: VideoSuccessEvent", text, StringComparison.Ordinal);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(ReplayRun.Examples, "replay-ads.expected.json")), File.ReadAllBytes(dump));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AppReplay_OfTheExample_WritesTheExpectedDump()
     {
         var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));

@@ -6,7 +6,7 @@ namespace Driftwell.Game.Tests.Ship;
 internal static class CaptureSea
 {
     /// <summary>Where the hand-placed pieces go: a short sail out from the spawn point.</summary>
-    public static readonly Vector2 Cluster = new(0f, -14f);
+    public static readonly Vector2 Cluster = new(0f, 14f);
 
     public static void Configure(GameConfig c)
     {

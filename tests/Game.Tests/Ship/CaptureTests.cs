@@ -102,7 +102,7 @@ public class CaptureTests
     {
         using var run = new GameRun(configure: EmptySea);
         run.StartTrip();
-        run.Steer(new Vector2(0f, 1f));
+        run.Steer(new Vector2(0f, -1f));
         run.Seconds(1f);
         run.DoubleTap();
         // Straight ahead for a while: the ship is always over the part it has just laid.

@@ -39,6 +39,32 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void APieceRefusedByTwoLoops_SaysWhyOnceForEachRefusal()
+    {
+        using var run = new GameRun(configure: c =>
+        {
+            EmptySea(c);
+            c.netLength = 200;
+        });
+        // Well out from the port, which the first loop opens: the second one starts nowhere near it.
+        var at = Cluster + new Vector2(0f, -8f);
+        var piece = run.AddPiece(at.X, at.Y, level: 2, value: 4, weight: 1f);
+        run.StartTrip();
+
+        for (var loop = 1; loop <= 2; loop++)
+        {
+            run.LoopAround(at);
+            // One label for the one refusal, however many frames it shows for.
+            var shown = Assert.Single(ShownReasons(run));
+            Assert.Equal(PlayerController.NetTooWeakReason, shown.Text);
+            Assert.Equal(loop, run.Test.Count(PlayerController.NetTooWeakReason));
+            run.Seconds(ReasonLabels.ShowSeconds + 0.1f);
+            Assert.Empty(ShownReasons(run));
+        }
+        Assert.Contains(piece, run.Game.Level.spawnedObjects);
+    }
+
+    [Fact]
     public void EveryRefusalOfALoop_GetsItsOwnReason_AndCapturesGetABurstEach()
     {
         using var run = new GameRun(configure: EmptySea);
@@ -114,7 +140,7 @@ public class FeedbackTests
     {
         using var run = new GameRun(configure: EmptySea);
         var template = GarbageTemplates.Create(run.Game.Palette).Single(t => t.Name == kind);
-        var piece = run.Engine.Instantiate(template, new Vector3(0f, 0f, -10f), Quaternion.Identity);
+        var piece = run.Engine.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var level = piece.GetComponent<CollectibleController>()!.level;
         var badge = piece.Transform.Find(GarbageTemplates.NetBadgeName)!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Same(run.Game.Palette.NetLevel(level), badge.Material);

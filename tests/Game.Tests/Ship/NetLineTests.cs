@@ -10,13 +10,14 @@ namespace Driftwell.Game.Tests.Ship;
 /// </summary>
 public sealed class NetLineTests
 {
-    private static readonly Vector2 Cluster = new(0f, -14f);
+    private static readonly Vector2 Cluster = new(0f, 14f);
 
-    // The scene's own tuning (a net of strength 1, a hold of 10) over a sea without garbage.
+    // The scene's own tuning (a net of strength 1, a hold of 10) over a sea without garbage, with a net
+    // that goes round a loop with floats to spare, so none has left the line for the budget.
     private static void EmptySea(GameConfig c)
     {
         c.objectsPerRow = 0;
-        c.netLength = 60;
+        c.netLength = 100;
     }
 
     /// <summary>The line parts in the scene that are not destroyed yet.</summary>
@@ -57,7 +58,7 @@ public sealed class NetLineTests
         run.LoopAround(Cluster);
         Assert.True(run.Player.maxLineParts > 40, $"the loop left {run.Player.maxLineParts} parts of net");
         // Out to the side of the field, then head for port and lay a line on the way in.
-        run.SailTo(new Vector3(8f, 0f, -20f));
+        run.SailTo(new Vector3(-8f, 0f, 20f));
         var port = run.Game.Port.Transform.Position;
         void SteerHome()
         {
@@ -95,7 +96,7 @@ public sealed class NetLineTests
     {
         using var run = new GameRun(configure: EmptySea);
         run.StartTrip();
-        run.Steer(new Vector2(0.6f, 0.8f));
+        run.Steer(new Vector2(-0.6f, -0.8f));
         run.Seconds(0.5f);
         run.DoubleTap();
         run.Seconds(1.5f);
@@ -123,7 +124,7 @@ public sealed class NetLineTests
         using var run = new GameRun(configure: c => { EmptySea(c); c.netLength = netLength; });
         run.StartTrip();
         run.Player.maxLineParts = 0;
-        run.Steer(new Vector2(0f, 1f));
+        run.Steer(new Vector2(0f, -1f));
         run.Seconds(0.6f);
         var slider = run.Player.lineSlider.Value;
 

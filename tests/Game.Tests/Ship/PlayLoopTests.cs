@@ -17,7 +17,7 @@ public class PlayLoopTests
         Assert.False(p.joystick.Enabled || run.Game.PortCollider.Enabled);
         Assert.Equal(p.NetLength, p.maxLineParts);
 
-        run.Steer(new Vector2(1f, 0f));
+        run.Steer(new Vector2(-1f, 0f));
         run.Seconds(0.5f);
         Assert.Equal(p.spawnPoint.Position, run.ShipPosition);
 
@@ -36,7 +36,7 @@ public class PlayLoopTests
     {
         using var run = new GameRun(configure: EmptySea);
         run.StartTrip();
-        run.Steer(new Vector2(1f, 1f));
+        run.Steer(new Vector2(-1f, -1f));
         run.Seconds(1f);
         var heading = MathUtil.HeadingDegrees(run.Player.Transform.Rotation);
         var speed = run.Player.GetComponent<Rigidbody>()!.Velocity.Length();
@@ -120,7 +120,7 @@ public class PlayLoopTests
     {
         using var run = new GameRun(configure: c => { EmptySea(c); c.netLength = 0; });
         run.StartTrip();
-        run.Steer(new Vector2(0f, 1f));
+        run.Steer(new Vector2(0f, -1f));
         run.DoubleTap();
         run.Seconds(2f);
         Assert.Equal(PlayerController.DrawingState, run.State);
@@ -132,7 +132,7 @@ public class PlayLoopTests
     {
         using var run = new GameRun(configure: c => { EmptySea(c); c.netLength = 8; });
         run.StartTrip();
-        run.Steer(new Vector2(0f, 1f));
+        run.Steer(new Vector2(0f, -1f));
         run.Seconds(0.5f);
         run.DoubleTap();
         run.Seconds(0.5f);

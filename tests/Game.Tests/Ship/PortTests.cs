@@ -5,7 +5,7 @@ namespace Driftwell.Game.Tests.Ship;
 
 public class PortTests
 {
-    private static readonly Vector2 Cluster = new(0f, -14f);
+    private static readonly Vector2 Cluster = new(0f, 14f);
 
     private static void EmptySea(GameConfig c)
     {
@@ -72,7 +72,7 @@ public class PortTests
         using var run = new GameRun(configure: EmptySea);
         run.StartTrip();
         run.LoopAround(Cluster);
-        run.Steer(new Vector2(0f, -1f));
+        run.Steer(new Vector2(0f, 1f));
         run.Seconds(0.5f);
         run.DoubleTap();
         Assert.Equal(PlayerController.DrawingState, run.State);
@@ -90,7 +90,7 @@ public class PortTests
         using var run = new GameRun(seed: 5, configure: c => { c.netLength = 60; c.spawnChance = 0.05f; });
         var seaBefore = run.Game.Level.spawnedObjects.ToList();
         run.StartTrip();
-        run.LoopAround(new Vector2(30f, -14f)); // outside the field: nothing caught
+        run.LoopAround(new Vector2(-30f, 14f)); // outside the field: nothing caught
         SailHome(run);
         Assert.Equal(PlayerController.FinishedState, run.State);
 

@@ -9,7 +9,7 @@ namespace Driftwell.Game.Tests.Ship;
 /// </summary>
 public sealed class TripEndTests
 {
-    private static readonly Vector2 Cluster = new(0f, -14f);
+    private static readonly Vector2 Cluster = new(0f, 14f);
 
     [Fact]
     public void Sale_EmptiesTheCounters_StopsTheStick_AndTheNextIdleRefillsTheNet()

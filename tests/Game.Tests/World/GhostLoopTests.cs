@@ -19,12 +19,12 @@ public class GhostLoopTests
         Assert.Equal(TripHint.FirstCastNet, Hint(run));
 
         // The ship's first net, the way the ghost shows: from the start dot, clockwise round the circle.
-        run.SailTo(GhostLoop.Point(MathF.PI));
+        run.SailTo(GhostLoop.Point(GhostLoop.StartAngle));
         run.DoubleTap();
         for (var k = 1; k <= 11 && run.State == PlayerController.DrawingState; k++)
-            run.SailTo(GhostLoop.Point(MathF.PI - k * MathF.PI / 6f), reach: 1.2f);
+            run.SailTo(GhostLoop.Point(GhostLoop.StartAngle - k * MathF.PI / 6f), reach: 1.2f);
         // Round again near the start, the ship cuts out across its net, and the loop closes.
-        var across = 5f * MathF.PI / 6f;
+        var across = GhostLoop.StartAngle - MathF.PI / 6f;
         var outside = GhostLoop.Centre + 1.6f * GhostLoop.Radius * new System.Numerics.Vector2(MathF.Cos(across), MathF.Sin(across));
         if (run.State == PlayerController.DrawingState)
             run.SailTo(new System.Numerics.Vector3(outside.X, 0f, outside.Y), reach: 1.2f);

@@ -34,13 +34,13 @@ public class HarbourTests
 
     public static TheoryData<float, float> Targets => new()
     {
-        { 0f, -40f },      // straight in over the landing, onto the quay
-        { 5.2f, -29f },    // the right pier
-        { -5.2f, -29f },   // the left pier
-        { 9f, -30.5f },    // the crane
-        { -8f, -25f },     // the lighthouse
-        { -30f, -45f },    // the beach beside the quay
-        { 30f, -45f },
+        { 0f, 40f },       // straight in over the landing, onto the quay
+        { -5.2f, 29f },    // the pier on the west
+        { 5.2f, 29f },     // the pier on the east
+        { -9f, 30.5f },    // the crane
+        { 8f, 25f },       // the lighthouse
+        { 30f, 45f },      // the beach beside the quay
+        { -30f, 45f },
     };
 
     [Theory]
@@ -68,11 +68,12 @@ public class HarbourTests
     [Fact]
     public void AReplaySteeringIntoThePier_IsStoppedAtItsEnd()
     {
-        // East off the spawn point, then hard south onto the right pier.
+        // Off the spawn point to the south-west, round the end of the west pier, then hard north onto it.
         const string script = """
             {"t":0.5,"click":"startButton"}
-            {"t":0.6,"joystick":[1.0,0.0]}
-            {"t":1.55,"joystick":[0.0,-1.0]}
+            {"t":0.6,"joystick":[-0.6,-0.8]}
+            {"t":1.0,"joystick":[-1.0,0.0]}
+            {"t":1.7,"joystick":[0.0,1.0]}
             {"t":8.0,"dump":"against the pier"}
             """;
         var path = Path.Combine(Path.GetTempPath(), "driftwell-tests", Guid.NewGuid().ToString("N") + ".jsonl");
@@ -87,10 +88,10 @@ public class HarbourTests
             var shipX = ship.GetProperty("x").GetSingle();
             var shipZ = ship.GetProperty("z").GetSingle();
 
-            // The right pier spans x 4.6 to 5.8 and runs out to z -25.75 (the port at -28.5, 5.5 long).
-            var pierEnd = SceneWorld.PortPosition.Z + 2.75f;
-            Assert.InRange(shipX, 4.6f, 5.8f);
-            Assert.InRange(shipZ, pierEnd + ShipRadius - 0.05f, pierEnd + ShipRadius + 0.1f);
+            // The west pier spans x -5.8 to -4.6 and runs out to sea as far as z 25.75 (the port at 28.5, 5.5 long).
+            var pierEnd = SceneWorld.PortPosition.Z - 2.75f;
+            Assert.InRange(shipX, -5.8f, -4.6f);
+            Assert.InRange(shipZ, pierEnd - ShipRadius - 0.1f, pierEnd - ShipRadius + 0.05f);
             Assert.Equal(PlayerController.MovingState, doc.RootElement[0].GetProperty("state").GetString());
         }
         finally

@@ -29,11 +29,12 @@ public class SeaLeashTests
 
     public static TheoryData<float, float> Directions => new()
     {
-        { 0f, 1f },
+        // Out to sea from the port (south), along the coast, and off at angles.
+        { 0f, -1f },
         { 1f, 0f },
         { -1f, 0f },
-        { 0.7f, 0.7f },
-        { -0.4f, 0.9f },
+        { -0.7f, -0.7f },
+        { 0.4f, -0.9f },
     };
 
     [Theory]
@@ -68,7 +69,7 @@ public class SeaLeashTests
         run.Click("closeUpgradeButton");
 
         run.StartTrip();
-        var farthest = HoldAndMeasure(run, new Vector2(0f, 1f), 60f);
+        var farthest = HoldAndMeasure(run, new Vector2(0f, -1f), 60f);
         Assert.InRange(farthest, before + 1f, after);
     }
 

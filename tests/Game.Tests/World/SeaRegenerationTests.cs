@@ -28,7 +28,7 @@ public class SeaRegenerationTests
     private static void NetSome(GameRun run)
     {
         run.StartTrip();
-        run.LoopAround(new Vector2(-8f, -8f), radius: 4f);
+        run.LoopAround(new Vector2(8f, 8f), radius: 4f);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class SeaRegenerationTests
             Assert.Equal(Sea(fresh), Sea(reusing));
         }
 
-        foreach (var run in new[] { reusing, fresh }) run.LoopAround(new Vector2(4f, 6f), radius: 4f);
+        foreach (var run in new[] { reusing, fresh }) run.LoopAround(new Vector2(-4f, -6f), radius: 4f);
         Assert.Equal((fresh.Player.CollectedValue, fresh.Player.CollectedWeight), (reusing.Player.CollectedValue, reusing.Player.CollectedWeight));
         Assert.True(reusing.Player.CollectedValue + reusing.Player.CollectedCurrency > firstCatch, "the second net caught nothing");
         Assert.Equal(Sea(fresh), Sea(reusing));

@@ -10,7 +10,7 @@ public class WorldObjectTests
     {
         using var run = new GameRun(configure: c => { c.objectsPerRow = 0; c.smoothSpeed = 60f; });
         run.StartTrip();
-        run.Steer(new Vector2(0.3f, 1f));
+        run.Steer(new Vector2(-0.3f, -1f));
         run.Seconds(1f);
         Assert.Equal(run.ShipPosition + run.Game.Config.offset, run.Game.Camera.Transform.Position);
     }
@@ -52,7 +52,7 @@ public class WorldObjectTests
     {
         using var run = new GameRun(configure: c => c.objectsPerRow = 0);
         run.Player.portPointers.SetActive(true);
-        run.Player.Transform.Position = new Vector3(10f, 0f, -10f);
+        run.Player.Transform.Position = new Vector3(-10f, 0f, 10f);
         run.Test.Frames(2);
         var pointer = run.Player.portPointers.Transform.GetChild(0);
         Assert.Equal(run.ShipPosition, pointer.Position);

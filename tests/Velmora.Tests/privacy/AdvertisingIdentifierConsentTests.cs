@@ -46,23 +46,26 @@ public sealed class AdvertisingIdentifierConsentTests : IDisposable
         Assert.Equal(ConsentStatus.Granted, source.GetConsentStatus());
     }
 
-    public static TheoryData<bool, int, ConsentStatus[]> LaterStarts => new()
+    public static TheoryData<string, bool, int, ConsentStatus[]> LaterStarts => new()
     {
         // The same answer again: nothing written, nothing announced, but the wait still ends.
-        { false, 1, [] },
+        { "", false, 1, [] },
         // Limit ad tracking switched on between two starts: Denied stored and announced.
-        { true, 2, [ConsentStatus.Denied] },
+        { "", true, 2, [ConsentStatus.Denied] },
+        // A device without an identifier answers with an error; the setting still decides.
+        { "This device has no advertising identifier.", false, 1, [] },
+        { "This device has no advertising identifier.", true, 2, [ConsentStatus.Denied] },
     };
 
     [Theory]
     [MemberData(nameof(LaterStarts))]
-    public async Task ALaterStartWithGrantedStored_StoresAndAnnouncesOnlyAChangedAnswer(bool limitTracking, int stored, ConsentStatus[] announced)
+    public async Task ALaterStartWithGrantedStored_StoresAndAnnouncesOnlyAChangedAnswer(string error, bool limitTracking, int stored, ConsentStatus[] announced)
     {
         _prefs.SetInt(Key, 1);
         var source = Source();
 
         var wait = source.WaitForInitialization();
-        _device.Answer("", "", limitTracking);
+        _device.Answer("", error, limitTracking);
         await wait.WaitAsync(TimeSpan.FromSeconds(5));
 
         Assert.Equal(stored, _prefs.GetInt(Key));

@@ -91,6 +91,21 @@ public sealed class ConsentStoreTests : IDisposable
         Assert.True(prefs.HasKey("consent_status_Analytics"));
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void DataStore_AStoredValueThatIsNoStatus_ReadsUnknownWithAWarning_AndIsLeftAsItWas(int stored)
+    {
+        var service = new TestDataService();
+        service.SetRaw("local", "consent_status_Profiling", (ConsentStatus)stored);
+        var store = new DataServiceConsentStatusData(() => service, TimeProvider.System, TimeSpan.FromSeconds(1));
+
+        Assert.Equal(ConsentStatus.Unknown, store.GetConsentStatus(ConsentType.Profiling));
+
+        Assert.Contains($"DataServiceConsentStatusData stored value '{stored}' under 'consent_status_Profiling' is not a consent status. It reads as Unknown until a decision replaces it.", _scope.Messages);
+        Assert.Equal((ConsentStatus)stored, service.Raw("local", "consent_status_Profiling"));
+    }
+
     [Fact]
     public void DataStore_WithoutADataService_CannotBeMade()
     {

@@ -104,7 +104,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A),
             Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S)));
         if (Rl.IsKeyPressed(KeyboardKey.M)) input.PressMuteKey();
-        if (Rl.IsKeyPressed(KeyboardKey.I)) input.PressInterstitialKey();
+        for (var key = KeyboardKey.A; key <= KeyboardKey.Z; key++)
+            if (Rl.IsKeyPressed(key)) input.PressLetterKey((char)('A' + (key - KeyboardKey.A)));
         return Rl.GetFrameTime();
     }
 

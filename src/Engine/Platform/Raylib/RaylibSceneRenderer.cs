@@ -17,6 +17,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly List<GpuBatch> _batches = new();
     private Shader _shader;
     private int _viewProjectionLoc, _baseColorLoc, _toLightLoc, _lightColorLoc, _ambientLoc, _unlitLoc;
+    private int _waterLoc, _timeLoc, _cameraLoc, _wakeLoc, _wakeCountLoc;
+    private readonly Vector4[] _wake = new Vector4[RaylibShaders.WakePoints];
 
     private sealed class GpuMesh
     {
@@ -44,6 +46,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _lightColorLoc = Rl.GetShaderLocation(_shader, "lightColor");
         _ambientLoc = Rl.GetShaderLocation(_shader, "ambientColor");
         _unlitLoc = Rl.GetShaderLocation(_shader, "unlit");
+        _waterLoc = Rl.GetShaderLocation(_shader, "water");
+        _timeLoc = Rl.GetShaderLocation(_shader, "time");
+        _cameraLoc = Rl.GetShaderLocation(_shader, "cameraPosition");
+        _wakeLoc = Rl.GetShaderLocation(_shader, "wake");
+        _wakeCountLoc = Rl.GetShaderLocation(_shader, "wakeCount");
     }
 
     /// <summary>Draws every renderer the camera sees; the caller has cleared the frame.</summary>
@@ -54,6 +61,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, Matrix4x4.Transpose(camera.ViewProjectionMatrix));
         SetLight(engine.MainLight);
+        SetWater(engine, camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
@@ -92,6 +100,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.SetUniform(_ambientLoc, &ambient, (int)ShaderUniformDataType.Vec3, 1);
     }
 
+    /// <summary>What the water's fragments need besides the light: the time for its swell, the eye for its glint, the wake.</summary>
+    private void SetWater(GameEngine engine, Camera camera)
+    {
+        var time = engine.Time.Time;
+        var eye = camera.Transform.Position;
+        var count = engine.MainWake?.CopyTo(_wake, time) ?? 0;
+        Rlgl.SetUniform(_timeLoc, &time, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_cameraLoc, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_wakeCountLoc, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count > 0)
+            fixed (Vector4* points = _wake) Rlgl.SetUniform(_wakeLoc, points, (int)ShaderUniformDataType.Vec4, count);
+    }
+
     private void DrawBatch(RenderBatch batch)
     {
         if (batch.Count == 0) return;
@@ -105,8 +126,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var c = batch.Material.Color;
         var color = new Vector4(c.R, c.G, c.B, c.A);
         var unlit = batch.Material.Unlit ? 1f : 0f;
+        var water = batch.Material.Water ? 1f : 0f;
         Rlgl.SetUniform(_baseColorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_waterLoc, &water, (int)ShaderUniformDataType.Float, 1);
         Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.IndexCount, null, transforms.Length);
     }
 

@@ -15,31 +15,42 @@ public sealed partial class AndroidFirebaseService
     {
         var bundle = new JavaObject(BundleJavaClass);
         if (dict is null) return bundle;
-        foreach (var (key, value) in dict)
+        // A dictionary is walked with its own enumerator, which costs no allocation per event.
+        if (dict is Dictionary<string, object> concrete)
         {
-            if (key is null) continue;
-            switch (value)
-            {
-                case bool flag:
-                    bundle.Call("putBoolean", key, flag);
-                    break;
-                case int number:
-                    bundle.Call("putInt", key, number);
-                    break;
-                case long number:
-                    bundle.Call("putLong", key, number);
-                    break;
-                case float number:
-                    bundle.Call("putFloat", key, number);
-                    break;
-                case double number:
-                    bundle.Call("putDouble", key, number);
-                    break;
-                case string text:
-                    bundle.Call("putString", key, text);
-                    break;
-            }
+            foreach (var (key, value) in concrete) Put(bundle, key, value);
+        }
+        else
+        {
+            foreach (var (key, value) in dict) Put(bundle, key, value);
         }
         return bundle;
+    }
+
+    private static void Put(JavaObject bundle, string? key, object? value)
+    {
+        if (key is null) return;
+        // The value goes across in the box it came in; the put is chosen by its type.
+        switch (value)
+        {
+            case bool:
+                bundle.Call("putBoolean", key, value);
+                break;
+            case int:
+                bundle.Call("putInt", key, value);
+                break;
+            case long:
+                bundle.Call("putLong", key, value);
+                break;
+            case float:
+                bundle.Call("putFloat", key, value);
+                break;
+            case double:
+                bundle.Call("putDouble", key, value);
+                break;
+            case string:
+                bundle.Call("putString", key, value);
+                break;
+        }
     }
 }

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Driftwell.Engine;
-using Driftwell.Engine.Platform;
-using Driftwell.Engine.Platform.Raylib;
-using Driftwell.Game.Replay;
 
-namespace Driftwell.Bench.Game;
+namespace Driftwell.Engine.Platform.Raylib;
 
 /// <summary>
-/// The real window, played from a replay script instead of the mouse and keys: frames last a fixed
-/// sixtieth of a second of game time, so the window shows exactly what the headless replay computes.
+/// The real window, played from a script instead of the mouse and keys: frames last a fixed sixtieth of a
+/// second of game time, so the window shows exactly what a headless run of the same script computes.
+/// Pointer changes are queued and applied one a frame, as the headless back-end does.
 /// </summary>
-internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
+public sealed class ScriptedRaylibBackend : IPlatformBackend
 {
     private readonly RaylibBackend _window = new();
     private readonly Queue<(bool Down, Vector2 Position)> _pointer = new();
@@ -27,8 +24,10 @@ internal sealed class ScriptedWindowBackend : IPlatformBackend, IReplayInput
 
     public bool CloseRequested => _window.CloseRequested;
 
+    /// <summary>Game seconds every frame lasts, whatever the wall clock says.</summary>
     public float FrameDuration => 1f / 60f;
 
+    /// <summary>The window underneath.</summary>
     public RaylibBackend Window => _window;
 
     public void Open(EngineSettings settings) => _window.Open(settings);

@@ -1,4 +1,4 @@
-namespace Driftwell.Engine.Tests.Platform.Raylib;
+namespace Driftwell.Testing;
 
 /// <summary>A test that opens a real window: skipped, saying why, when there is no X display to open it on.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,0 +1,54 @@
+using Driftwell.Engine;
+
+namespace Driftwell.Device.Attribution;
+
+/// <summary>
+/// The attribution SDK's answers, sent to their receiver objects once their delay has passed on the
+/// engine's real-time clock (so a replay gets them at the same frame every run) and once what they
+/// confirm is on the disk: an answer never claims a journal line that a crash could still lose.
+/// </summary>
+internal sealed class AttributionAnswers : Behaviour
+{
+    public const string ObjectName = "deviceAttributionAnswers";
+
+    /// <summary>How long a due answer may wait for its journal line before it goes out as failed.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(5);
+
+    private readonly List<Pending> _pending = new();
+    private DesktopDevice? _device;
+
+    public static AttributionAnswers Create(DesktopDevice device, GameEngine engine)
+    {
+        var root = engine.CreateObject(ObjectName);
+        engine.DontDestroyOnLoad(root);
+        var answers = root.AddComponent<AttributionAnswers>();
+        answers._device = device;
+        return answers;
+    }
+
+    /// <summary>Sends what <paramref name="answer"/> makes of the write's outcome, <paramref name="delaySeconds"/> real seconds from now.</summary>
+    public void Schedule(float delaySeconds, Task<bool> written, Func<bool, Answer> answer) =>
+        _pending.Add(new Pending(Engine.Time.RealtimeAfter(delaySeconds), written, answer));
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0) return;
+        var now = Engine.Time.RealtimeSinceStartup;
+        // In the order scheduled: an answer due later never overtakes an earlier one.
+        var sent = 0;
+        while (sent < _pending.Count && _pending[sent].Due <= now)
+        {
+            var (_, written, answer) = _pending[sent++];
+            // Written long before in practice: the delay is far longer than a line's write.
+            var ok = written.Wait(WriteWait) && written.Result;
+            var (receiver, method, argument) = answer(ok);
+            _device!.Messages.SendMessage(receiver, method, argument);
+        }
+        if (sent > 0) _pending.RemoveRange(0, sent);
+    }
+
+    private readonly record struct Pending(float Due, Task<bool> Written, Func<bool, Answer> Make);
+}
+
+/// <summary>One answer: the receiver object, its method and the text argument.</summary>
+internal readonly record struct Answer(string Receiver, string Method, string Argument);

@@ -1,0 +1,4 @@
+namespace Kestrova.HyperCasual;
+
+/// <summary>What a rewarded ad of the mediation SDK grants.</summary>
+public sealed record MediationReward(string Label, int Amount);
