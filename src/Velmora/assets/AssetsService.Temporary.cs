@@ -17,7 +17,7 @@ public sealed partial class AssetsService
             failed?.Invoke(null);
             return;
         }
-        var (cached, upToDate) = AssetsCache.GetCachedFilePathForUrl(url, resourceVersion);
+        var (cached, upToDate) = AssetsCache.GetCachedFilePathForUrl(url, resourceVersion, out var savePath);
         if (cached is not null && upToDate)
         {
             Touch(cached);
@@ -34,7 +34,6 @@ public sealed partial class AssetsService
             running.Join(progressChangedTo, succeeded, failed);
             return;
         }
-        var (savePath, _) = AssetsCache.GetTemporaryCachePathForUrl(url);
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
         var shared = new SharedDownload(new AssetFileDownloadRequest(url, savePath, resourceVersion, Config.timeout), resourceVersion);
         shared.Join(progressChangedTo, succeeded, failed);
@@ -79,14 +78,13 @@ public sealed partial class AssetsService
 
     private void LoadTemporaryResource(AssetRequest request, string url, uint version)
     {
-        var (cached, upToDate) = AssetsCache.GetCachedFilePathForUrl(url, version);
+        var (cached, upToDate) = AssetsCache.GetCachedFilePathForUrl(url, version, out var savePath);
         if (cached is not null && upToDate)
         {
             Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached);
             LoadResourceFromFile(request, cached, TargetDirectory.PersistentDataPath);
             return;
         }
-        var (savePath, _) = AssetsCache.GetTemporaryCachePathForUrl(url);
         Log.InfoFormat("Will download resource '{0}' from remote server.", url);
         DownloadAndLoad(request, url, savePath, version, null);
     }

@@ -35,7 +35,7 @@ public sealed partial class CoreWebClient
         if (!DeclaredLength.TryRead(response.Content.Headers, out var total, out var problem))
             throw new HttpRequestException(problem, null, response.StatusCode);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, useAsync: true);
+        await using var file = FreshFile.OpenWrite(path, useAsync: true);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
         try

@@ -50,15 +50,17 @@ public sealed partial class FileDownloadRequest
             TryDelete(TemporaryPath);
             return;
         }
+        var target = destinationPath;
         try
         {
-            PutInPlace();
+            target = FinalPath?.Invoke() ?? destinationPath;
+            PutInPlace(target);
         }
-        catch (IOException) when (!OverwriteIfExists && File.Exists(destinationPath))
+        catch (IOException) when (!OverwriteIfExists && File.Exists(target))
         {
             // Someone else put a file there while this one was downloading: theirs stays.
             TryDelete(TemporaryPath);
-            ReportFailure(FileExistsMessage(destinationPath), FileDownloaderStatusCode.FileAlreadyExist);
+            ReportFailure(FileExistsMessage(target), FileDownloaderStatusCode.FileAlreadyExist);
             return;
         }
         catch (IOException e) when (DiskSpace.IsDiskFull(e))
@@ -77,17 +79,17 @@ public sealed partial class FileDownloadRequest
         ReportSuccess();
     }
 
-    private void PutInPlace()
+    private void PutInPlace(string target)
     {
         // A rename over the destination is atomic, so an overwrite needs nothing more. Without overwriting,
         // the runtime's move tests for the destination and then renames: two requests could both pass the
         // test and the second would replace the first's file. Held only for that one rename.
         if (OverwriteIfExists)
         {
-            File.Move(TemporaryPath, destinationPath, overwrite: true);
+            File.Move(TemporaryPath, target, overwrite: true);
             return;
         }
-        lock (NoOverwritePlacement) File.Move(TemporaryPath, destinationPath, overwrite: false);
+        lock (NoOverwritePlacement) File.Move(TemporaryPath, target, overwrite: false);
     }
 
     private void ReportSuccess()

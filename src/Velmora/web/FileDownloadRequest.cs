@@ -120,6 +120,13 @@ public sealed partial class FileDownloadRequest
     /// </summary>
     internal string TemporaryPath { get; }
 
+    /// <summary>
+    /// The absolute name the finished file is moved to instead of <see cref="destinationPath"/>, chosen once
+    /// the response is in (its headers can name it); read on the transfer's thread, set before the start.
+    /// Saves a caller that renames the file anyway a second move through the folder.
+    /// </summary>
+    internal Func<string>? FinalPath { get; set; }
+
     /// <summary>Asks a started transfer to stop; it then fails with <see cref="FileDownloaderStatusCode.WebRequestCanceled"/>.</summary>
     public void CancelDownload()
     {

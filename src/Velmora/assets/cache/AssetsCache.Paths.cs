@@ -45,9 +45,17 @@ public static partial class AssetsCache
     /// The cached temporary file for a URL and whether it is at least <paramref name="version"/>; a
     /// higher version is used with a warning.
     /// </summary>
-    public static (string? Path, bool UpToDate) GetCachedFilePathForUrl(string url, uint version)
+    public static (string? Path, bool UpToDate) GetCachedFilePathForUrl(string url, uint version) =>
+        GetCachedFilePathForUrl(url, version, out _);
+
+    /// <summary>
+    /// The same, with the path a download of the URL would be saved to, from the same look-up (the
+    /// metadata is read once: a look-up in a folder that downloads are writing to waits for them).
+    /// </summary>
+    internal static (string? Path, bool UpToDate) GetCachedFilePathForUrl(string url, uint version, out string savePath)
     {
         var (path, meta) = GetTemporaryCachePathForUrl(url);
+        savePath = path;
         if (meta is null || !File.Exists(FullPath(path))) return (null, false);
         if (meta.fileVersion < version) return (path, false);
         if (meta.fileVersion > version)

@@ -1,6 +1,7 @@
 using Velmora.Host;
 using Velmora.Serialization.Json;
 using Velmora.Utility;
+using Velmora.Web;
 
 namespace Velmora.Assets;
 
@@ -65,7 +66,7 @@ public static partial class AssetsCache
         var meta = new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension };
         var full = FullPath(path + MetaExtension);
         var temporary = full + ".new";
-        File.WriteAllText(temporary, JsonSerialization.Serialize(meta));
+        FreshFile.WriteAllBytes(temporary, System.Text.Encoding.UTF8.GetBytes(JsonSerialization.Serialize(meta)));
         File.Move(temporary, full, overwrite: true);
     }
 
@@ -92,9 +93,6 @@ public static partial class AssetsCache
             Log.WarningFormat("Asset metadata {0} cannot be removed ({1}).", path + MetaExtension, e.Message);
         }
     }
-
-    /// <summary>Moves a downloaded file to its final name, replacing an older copy there in one step.</summary>
-    internal static void ReplaceFile(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: true);
 
     /// <summary>
     /// The cached version is at least <paramref name="requiredVersion"/>; warns when it is higher, or when

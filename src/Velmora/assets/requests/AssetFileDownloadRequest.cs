@@ -24,6 +24,10 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     private Action<IAssetFileDownloadRequest>? successCallback;
     private Action<IAssetFileDownloadRequest>? failureCallback;
 
+    // The response's content type and the extension it gives, set on the pool thread as the file is placed.
+    private string? mimeType;
+    private string extension = "";
+
     public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout)
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -36,6 +40,13 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         {
             DispatchEventsInMainThread = false,
             OverwriteIfExists = true,
+        };
+        // The file goes straight from its download name to the name with the content type's extension.
+        fileDownloadRequest.FinalPath = () =>
+        {
+            mimeType = ContentTypeOf(fileDownloadRequest.request);
+            extension = AssetContentTypes.ExtensionFor(mimeType);
+            return fileDownloadRequest.destinationPath + extension;
         };
     }
 
@@ -56,6 +67,9 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     /// <summary>The underlying file download (its clock can be set before the start).</summary>
     public FileDownloadRequest FileDownload => fileDownloadRequest;
 
+    /// <summary>Asked on the pool thread before each progress report is handed to the main thread; null: always.</summary>
+    internal Func<bool>? ProgressWanted { get; set; }
+
     public void StartDownload() => StartDownload(null, null, null);
 
     public void StartDownload(Action<float>? downloadProgressChangedTo, Action<IAssetFileDownloadRequest>? downloadSucceeded, Action<IAssetFileDownloadRequest>? downloadFailed)
@@ -72,7 +86,14 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         }
         downloadStarted = true;
         if (downloadProgressChangedTo is not null)
-            fileDownloadRequest.DownloadProgressChangedTo += p => ThreadUtility.ExecuteOnMainThread(() => downloadProgressChangedTo(p));
+        {
+            var wanted = ProgressWanted;
+            fileDownloadRequest.DownloadProgressChangedTo += p =>
+            {
+                // A report nobody listens to would still cost a main-thread hop per chunk.
+                if (wanted is null || wanted()) ThreadUtility.ExecuteOnMainThread(() => downloadProgressChangedTo(p));
+            };
+        }
         successCallback = downloadSucceeded;
         failureCallback = downloadFailed;
         fileDownloadRequest.Succeded += OnDownloadSucceeded;
@@ -93,16 +114,13 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         StatusCode = AssetsRequestStatusCodes.AnalyzeFileDownloaderStatusCode(fileDownloadRequest.StatusCode);
     }
 
-    // On the pool thread: the file goes to its final name, then its metadata is written.
+    // On the pool thread: the file stands under its final name (see FinalPath); its metadata is written.
     private void OnDownloadSucceeded()
     {
-        var mimeType = ContentTypeOf(fileDownloadRequest.request);
-        var extension = AssetContentTypes.ExtensionFor(mimeType);
         var finalPath = relativeSavePath + extension;
         var stored = true;
         try
         {
-            if (finalPath != relativeSavePath) AssetsCache.ReplaceFile(relativeSavePath, finalPath);
             AssetsCache.CreateFileMeta(relativeSavePath, finalPath, version, mimeType, extension);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)

@@ -7,29 +7,40 @@ internal sealed class SharedDownload(AssetFileDownloadRequest request, uint vers
     private readonly List<Action<IAssetFileDownloadRequest?>> _succeeded = new();
     private readonly List<Action<IAssetFileDownloadRequest?>> _failed = new();
 
+    // Read on the download's pool thread: progress reaches the main thread only once someone listens.
+    private volatile bool _anyProgress;
+
     public uint Version { get; } = version;
 
     public void Join(Action<float>? progress, Action<IAssetFileDownloadRequest?>? succeeded, Action<IAssetFileDownloadRequest?>? failed)
     {
-        if (progress is not null) _progress.Add(progress);
+        if (progress is not null)
+        {
+            _progress.Add(progress);
+            _anyProgress = true;
+        }
         if (succeeded is not null) _succeeded.Add(succeeded);
         if (failed is not null) _failed.Add(failed);
     }
 
     /// <summary>Starts the download; <paramref name="ended"/> runs before the callers hear of its end.</summary>
-    public void Start(Action ended) => request.StartDownload(
-        p =>
-        {
-            foreach (var callback in _progress.ToArray()) callback(p);
-        },
-        d =>
-        {
-            ended();
-            foreach (var callback in _succeeded) callback(d);
-        },
-        d =>
-        {
-            ended();
-            foreach (var callback in _failed) callback(d);
-        });
+    public void Start(Action ended)
+    {
+        request.ProgressWanted = () => _anyProgress;
+        request.StartDownload(
+            p =>
+            {
+                foreach (var callback in _progress.ToArray()) callback(p);
+            },
+            d =>
+            {
+                ended();
+                foreach (var callback in _succeeded) callback(d);
+            },
+            d =>
+            {
+                ended();
+                foreach (var callback in _failed) callback(d);
+            });
+    }
 }
