@@ -8,7 +8,8 @@ namespace Driftwell.Bench.Assets;
 /// <summary>
 /// 50 temporary resources of 200 KB from the publisher service, three at a time, the main-thread queue
 /// pumped as fast as frames would come unpaced: the assets service next to plain HttpClient streaming each
-/// file to disk with the same concurrency. Goal: at most 1.2 times the peer.
+/// file to disk with the same concurrency and writing the same metadata beside it. Goal: at most 1.2 times
+/// that peer.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 12, invocationCount: 1)]
@@ -23,6 +24,7 @@ public class TemporaryDownloadBenchmarks
     private HttpClient _client = null!;
     private string _peerFolder = null!;
     private string _serviceFolder = null!;
+    private byte[] _metadata = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +38,9 @@ public class TemporaryDownloadBenchmarks
             File.WriteAllBytes(Path.Combine(content, $"creative{i}.mp4"), Enumerable.Range(0, Size).Select(b => (byte)(b * (i + 3))).ToArray());
         _bench = new AssetsBench(new AssetsConfigNode());
         _client = new HttpClient();
+        // What the service writes beside each of these files (the server sends them as video/mp4).
+        _metadata = System.Text.Encoding.UTF8.GetBytes(global::Velmora.Serialization.Json.JsonSerialization.Serialize(
+            new AssetMetadata { fileVersion = 1, mimeType = "video/mp4", fileExtension = ".mp4" }));
         _peerFolder = Path.Combine(_bench.Root, "peer");
         Directory.CreateDirectory(_peerFolder);
     }
@@ -59,7 +64,28 @@ public class TemporaryDownloadBenchmarks
 
     private string Url(int i) => _server.Url($"/content/bench/creative{i}.mp4");
 
+    /// <summary>
+    /// The same files on disk as the service leaves: each body and its metadata. Both are new files (the
+    /// folder is emptied before each iteration), opened as such: no truncation the service does not do either.
+    /// </summary>
     [Benchmark(Baseline = true)]
+    public async Task PlainHttpClientToFilesWithMetadata()
+    {
+        await Parallel.ForAsync(0, Files, new ParallelOptions { MaxDegreeOfParallelism = AtATime }, async (i, token) =>
+        {
+            using var response = await _client.GetAsync(Url(i), HttpCompletionOption.ResponseHeadersRead, token);
+            response.EnsureSuccessStatusCode();
+            var path = Path.Combine(_peerFolder, $"creative{i}");
+            await using (var body = await response.Content.ReadAsStreamAsync(token))
+            await using (var file = new FileStream(path + ".mp4", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true))
+                await body.CopyToAsync(file, token);
+            await using var meta = new FileStream(path + AssetsCache.MetaExtension, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            await meta.WriteAsync(_metadata, token);
+        });
+    }
+
+    /// <summary>The peer of the first measurements: the bodies only, each opened with <see cref="FileMode.Create"/>.</summary>
+    [Benchmark]
     public async Task PlainHttpClientToFiles()
     {
         await Parallel.ForAsync(0, Files, new ParallelOptions { MaxDegreeOfParallelism = AtATime }, async (i, token) =>
@@ -67,7 +93,7 @@ public class TemporaryDownloadBenchmarks
             using var response = await _client.GetAsync(Url(i), HttpCompletionOption.ResponseHeadersRead, token);
             response.EnsureSuccessStatusCode();
             await using var body = await response.Content.ReadAsStreamAsync(token);
-            await using var file = new FileStream(Path.Combine(_peerFolder, $"creative{i}.mp4"), FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            await using var file = new FileStream(Path.Combine(_peerFolder, $"body{i}.mp4"), FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
             await body.CopyToAsync(file, token);
         });
     }

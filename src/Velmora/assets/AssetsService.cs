@@ -15,6 +15,9 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
     private List<string> defaultVariants = new();
 #pragma warning restore IDE1006
 
+    // A metadata draft is written once, as its download begins: one older than this belongs to nobody.
+    private static readonly TimeSpan MetaDraftRetention = TimeSpan.FromHours(1);
+
     private IFrameHostService? _frameHost;
 
     /// <summary>The clock of the clean-up and of the access times the service records (the system clock unless set).</summary>
@@ -105,6 +108,8 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
         }
 
         var now = Clock.GetUtcNow().UtcDateTime;
+        AssetsCache.DeleteMetaDrafts(AssetsCache.ResourcesRelativePath, now - MetaDraftRetention);
+        AssetsCache.DeleteMetaDrafts(AssetsCache.TemporaryFilesRelativePath, now - MetaDraftRetention);
         foreach (var file in AssetsCache.GetFilesInDirectory(AssetsCache.TemporaryFilesRelativePath))
         {
             var full = AssetsCache.FullPath(file.DataPath);

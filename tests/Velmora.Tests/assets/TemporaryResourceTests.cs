@@ -139,6 +139,26 @@ public sealed class TemporaryResourceTests(PublisherFixture publisher) : IClassF
         Assert.Equal(!survives, scope.Messages.Contains("Removed unused assets temporary file from the cache: " + name.Replace('/', Path.DirectorySeparatorChar) + ".png"));
     }
 
+    // A download drafts its metadata beside the file while the body arrives; a run stopped before the
+    // draft became the metadata leaves it, and a later start removes it once no download can own it.
+    [Theory]
+    [InlineData("Temp/clip_77.0123456789abcdef0123456789abcdef.meta.new", 61, false)]
+    [InlineData("Temp/clip_77.0123456789abcdef0123456789abcdef.meta.new", 59, true)]
+    [InlineData("Temp/clip_77.meta.new", 61, false)]
+    [InlineData("AssetBundles/flag/sd.0123456789abcdef0123456789abcdef.meta.new", 61, false)]
+    public void MetadataDraftsOfAStoppedRun_AreRemovedAtStart_OnceNoDownloadCanOwnThem(string draft, int minutesOld, bool survives)
+    {
+        using var scope = new AssetsScope(Node);
+        scope.Leave(draft, "{\"fileVersion\":1}");
+        scope.Leave("Temp/clip_77.mp4", "not a draft");
+        File.SetLastWriteTimeUtc(scope.Persistent(draft), scope.Clock.GetUtcNow().UtcDateTime - TimeSpan.FromMinutes(minutesOld));
+
+        scope.Restart();
+
+        Assert.Equal(survives, File.Exists(scope.Persistent(draft)));
+        Assert.True(File.Exists(scope.Persistent("Temp/clip_77.mp4")));
+    }
+
     [Fact]
     public void TemporaryTexture_IsDownloadedAndLoaded_ThenDeleted()
     {

@@ -15,6 +15,9 @@ public static partial class AssetsCache
     public const string TemporaryFilesRelativePath = "Temp";
     public const string MetaExtension = ".meta";
 
+    /// <summary>The end of the name metadata has while it is written, before it is moved to its own.</summary>
+    internal const string MetaDraftSuffix = ".meta.new";
+
     /// <summary>The largest metadata file read; anything bigger is not metadata.</summary>
     private const int MaxMetaBytes = 64 * 1024;
 
@@ -63,12 +66,49 @@ public static partial class AssetsCache
     {
         if (!File.Exists(FullPath(dataPath)))
             throw new InvalidOperationException("Meta file cannot be created for non existing file: \"" + dataPath + "\".");
-        var meta = new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension };
         var full = FullPath(path + MetaExtension);
         var temporary = full + ".new";
-        FreshFile.WriteAllBytes(temporary, System.Text.Encoding.UTF8.GetBytes(JsonSerialization.Serialize(meta)));
+        FreshFile.WriteAllBytes(temporary, MetaBytes(version, mimeType, fileExtension));
         File.Move(temporary, full, overwrite: true);
     }
+
+    /// <summary>
+    /// Writes the metadata for <paramref name="path"/> under a draft name of its own beside it
+    /// ("PATH.{32 hex digits}.meta.new") and returns the draft's absolute path; <see cref="PlaceMetaDraft"/>
+    /// makes it the metadata once the data file stands.
+    /// </summary>
+    internal static string WriteMetaDraft(string path, uint version, string? mimeType, string fileExtension)
+    {
+        var draft = FullPath(path) + "." + Guid.NewGuid().ToString("N") + MetaDraftSuffix;
+        FreshFile.WriteAllBytes(draft, MetaBytes(version, mimeType, fileExtension));
+        return draft;
+    }
+
+    /// <summary>Makes a draft the metadata of <paramref name="path"/>, replacing any old one in one step.</summary>
+    internal static void PlaceMetaDraft(string draft, string path) => File.Move(draft, FullPath(path + MetaExtension), overwrite: true);
+
+    /// <summary>
+    /// Deletes the metadata drafts below <paramref name="relativeDirectory"/> last written before
+    /// <paramref name="writtenBefore"/>: what a process stopped in the middle of a download left. Younger
+    /// ones may belong to a download still running in another copy of the application.
+    /// </summary>
+    internal static void DeleteMetaDrafts(string relativeDirectory, DateTime writtenBefore)
+    {
+        var root = FullPath(relativeDirectory);
+        if (!Directory.Exists(root)) return;
+        try
+        {
+            foreach (var draft in Directory.EnumerateFiles(root, "*" + MetaDraftSuffix, SearchOption.AllDirectories))
+                if (File.GetLastWriteTimeUtc(draft) < writtenBefore) File.Delete(draft);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WarningFormat("Asset metadata drafts in {0} cannot be removed ({1}).", relativeDirectory, e.Message);
+        }
+    }
+
+    private static byte[] MetaBytes(uint version, string? mimeType, string fileExtension) =>
+        System.Text.Encoding.UTF8.GetBytes(JsonSerialization.Serialize(new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension }));
 
     /// <summary>
     /// Removes every metadata file that describes <paramref name="path"/> as its data file: its own, and the
