@@ -12,7 +12,7 @@ namespace Driftwell.Bench.Assets;
 /// that peer.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 12, invocationCount: 1)]
+[SimpleJob(warmupCount: 3, iterationCount: 30, invocationCount: 1)]
 public class TemporaryDownloadBenchmarks
 {
     private const int Files = 50;
