@@ -5,14 +5,13 @@ namespace Driftwell.Device.Attribution;
 /// <summary>
 /// The attribution SDK's answers, sent to their receiver objects once their delay has passed on the
 /// engine's real-time clock (so a replay gets them at the same frame every run) and once what they
-/// confirm is on the disk: an answer never claims a journal line that a crash could still lose.
+/// confirm is on the disk: an answer never claims a journal line that a crash could still lose. A write
+/// still going when the answer is due holds it (and those after it) to a later frame; no frame waits
+/// for the disk.
 /// </summary>
 internal sealed class AttributionAnswers : Behaviour
 {
     public const string ObjectName = "deviceAttributionAnswers";
-
-    /// <summary>How long a due answer may wait for its journal line before it goes out as failed.</summary>
-    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(5);
 
     private readonly List<Pending> _pending = new();
     private DesktopDevice? _device;
@@ -36,11 +35,10 @@ internal sealed class AttributionAnswers : Behaviour
         var now = Engine.Time.RealtimeSinceStartup;
         // In the order scheduled: an answer due later never overtakes an earlier one.
         var sent = 0;
-        while (sent < _pending.Count && _pending[sent].Due <= now)
+        while (sent < _pending.Count && _pending[sent].Due <= now && _pending[sent].Written.IsCompleted)
         {
             var (_, written, answer) = _pending[sent++];
-            // Written long before in practice: the delay is far longer than a line's write.
-            var ok = written.Wait(WriteWait) && written.Result;
+            var ok = written.IsCompletedSuccessfully && written.Result;
             var (receiver, method, argument) = answer(ok);
             _device!.Messages.SendMessage(receiver, method, argument);
         }
