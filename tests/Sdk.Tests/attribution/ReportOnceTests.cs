@@ -82,6 +82,34 @@ public sealed class ReportOnceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void InAReplay_TheFrameAnAnswerIsDueOn_WaitsForItsLateLine_SoTheAnswersFrameDoesNotDependOnTheDisk()
+    {
+        var (scope, store, provider) = Start();
+        using (scope)
+        using (var held = new HeldRecord())
+        {
+            // As a replay sets its device up: answers held for the main thread at fixed frames.
+            scope.Device.JavaThread.HoldForFrames(scope.Engine, 2);
+            var purchase = store.Buy();
+            AttributionLib.For(scope.Device).Journal.Append(held);
+            held.WaitEntered();
+
+            provider.TrackAndVerifyPurchase(purchase);
+            // The disk answers a while after the frames would have reached the answer's time.
+            using var release = Task.Run(async () =>
+            {
+                await Task.Delay(300);
+                held.Release();
+            });
+            scope.Seconds((float)DeviceProfile.Default.AttributionDelaySeconds + 0.5f);
+
+            // Done on the frame it was due, however long the disk took.
+            Assert.Single(scope.Messages, Validated);
+            Assert.Single(StoreFixture.Journal(scope, "validatedPurchase"));
+        }
+    }
+
     public static TheoryData<int> Rotations => [0, 1, 2, 4];
 
     [Theory]
