@@ -143,7 +143,7 @@ internal sealed partial class JavaBridge
         return "; it has " + string.Join(", ", shapes);
     }
 
-    internal void Record(JavaCallKind kind, string className, string member, object?[] args, object? result,
+    internal void Record(JavaCallKind kind, string className, string member, ReadOnlySpan<object?> args, object? result,
         Exception? error, object? target) =>
         _device.CallLog.Record(kind, className, member, args, result, error, target);
 }

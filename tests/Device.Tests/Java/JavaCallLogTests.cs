@@ -4,7 +4,7 @@ namespace Driftwell.Device.Tests.Java;
 
 public sealed class JavaCallLogTests
 {
-    private static JavaCall Record(JavaCallLog log, int n) =>
+    private static void Record(JavaCallLog log, int n) =>
         log.Record(JavaCallKind.Static, "com.example.Counter", "tick", [n], null, null, null);
 
     [Fact]
