@@ -123,8 +123,10 @@ internal static partial class JavaBinder
         object?[]? bestBound = null;
         var bestScore = -1;
         var tie = false;
-        foreach (var candidate in candidates)
+        // Walked by index: the list's enumerator through its interface would be an allocation per crossing.
+        for (var c = 0; c < candidates.Count; c++)
         {
+            var candidate = candidates[c];
             if (candidate.ParameterTypes.Length != javaArgs.Length) continue;
             // Most arguments bind as they are: a copy is made only for one that binds as something else.
             object?[]? args = null;
