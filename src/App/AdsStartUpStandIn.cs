@@ -1,16 +1,10 @@
 using Driftwell.Engine;
 using Kestrova.HyperCasual;
-using Velmora;
-using Velmora.Consent;
 
 namespace Driftwell.App;
 
 /// <summary>
-/// Stands in for the facade's ad initialisation until its start-up does it: once the attribution
-/// provider exists (the first analytics consent is known), it makes the ads provider on the child
-/// object "AppLovinProvider" of the facade, passes the privacy-policy consent, and initialises it with
-/// automatic interstitial caching unless the local document asks for manual caching. Beside that it is
-/// the ad tester: the T key in the window, and the replay controls <see cref="Controls"/>, ask the
+/// The ad tester over the provider the facade made at its ad start-up: the T key in the window, and the replay controls <see cref="Controls"/>, ask the
 /// provider for an interstitial, a rewarded video, and to show and hide the banner; every event of the
 /// provider is written to the log, so each path can be watched.
 /// </summary>
@@ -82,17 +76,11 @@ internal sealed partial class AdsStartUpStandIn : Behaviour
         return true;
     }
 
-    // ---- Stand-in for the facade's ad initialisation (its start-up takes this over) ----
+    // The facade makes the provider once ads start; the tester takes it from there.
     private void TryInitAds()
     {
-        // The facade is the game scene's to start; the stand-in only waits for it.
-        if (Engine.Find(TAMSU.ObjectName) is null || TAMSU.Instance is not { AppsFlyer: not null } facade) return;
-        if (Core.GetService<IConsentService>() is not { } consent) return;
-        var manualCaching = TAMSU.GetLocalParameter("manual_interstitial_caching") == "TRUE";
-        var provider = Engine.CreateObject(AppLovinProvider.ObjectName, facade.Transform).AddComponent<AppLovinProvider>();
+        if (Engine.Find(TAMSU.ObjectName) is null || TAMSU.Instance?.AdsProvider is not AppLovinProvider provider) return;
         Provider = provider;
-        provider.SetConsent(consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Granted);
         LogEvents(provider);
-        provider.Initialize(!manualCaching);
     }
 }
