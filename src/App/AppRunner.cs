@@ -115,6 +115,7 @@ internal static class AppRunner
 
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
         var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+        DeviceLibraries.Configure(device, Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), options.RemoteConfig, publisher);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
         // A replay's dump logs with one filter, every line, whatever the build kind: Debug and Release
@@ -185,7 +186,6 @@ internal static class AppRunner
         // Checked by the command line already.
         foreach (var (key, value) in options.DeviceSettings) profile = profile.With(key, value);
         profile.ApplyTo(device, folder, engine.Random.Seed);
-        DeviceLibraries.Configure(device, folder, options.RemoteConfig);
     }
 
     private static void UseVideoDecoder(GameEngine engine)

@@ -24,6 +24,9 @@ internal sealed class EmbeddedPublisher
 
     private EmbeddedPublisher() { }
 
+    /// <summary>Done once the embedded service listens, or could not start; done at once for any other choice.</summary>
+    public Task Ready => _starting ?? Task.CompletedTask;
+
     /// <summary>The base address the run uses; empty offline.</summary>
     public string Address { get; private set; } = "";
 

@@ -11,11 +11,15 @@ internal static class RemoteConfigFirstFetch
 {
     private static IFirebaseRemoteConfigService? service;
 
-    /// <summary>Asks for the fetch once the framework and the service are up; call after the framework started.</summary>
+    /// <summary>
+    /// Asks for the fetch once the service is ready; call after the framework started. The service is
+    /// followed as soon as the registry has made it, not from the end of the whole start-up: a slow
+    /// service started after it must not hold the fetch back.
+    /// </summary>
     public static void Start()
     {
         Core.InitializationSucceeded -= OnCoreInitialized;
-        if (Core.IsInitialized) OnCoreInitialized();
+        if (Core.GetService<IFirebaseRemoteConfigService>() is not null) OnCoreInitialized();
         else Core.InitializationSucceeded += OnCoreInitialized;
     }
 

@@ -17,7 +17,10 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private int RunThreeFrames() => AppRunner.Run(new AppOptions { Headless = true, Frames = 3, DataDir = _root, Seed = 1 }, TextWriter.Null);
+    // Offline: an embedded publisher service still building its content when the run ends would write
+    // into the folder while the test removes it.
+    private int RunThreeFrames() =>
+        AppRunner.Run(new AppOptions { Headless = true, Frames = 3, DataDir = _root, Seed = 1, Publisher = EmbeddedPublisher.Off }, TextWriter.Null);
 
     private static string Filler(long length) => new('x', checked((int)length));
 

@@ -53,6 +53,23 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.True(Acknowledged(order));
     }
 
+    [Fact]
+    public void ADeferredPurchase_IsNotHandedOver_AndWaitsInTheStore()
+    {
+        Directory.CreateDirectory(_root);
+        var buy = Script("buy.jsonl", "{\"t\":0.0,\"click\":\"privacy.accept\"}", $"{{\"t\":0.5,\"device\":\"purchase={Product}\"}}");
+        using (var child = Start(buy, "--seconds", "4", "--device", "deferPurchases=true"))
+        {
+            Assert.True(child.WaitForExit(TimeSpan.FromMinutes(2)), "the program did not end");
+            Assert.Equal(0, child.ExitCode);
+        }
+
+        Assert.Empty(ValidatedOrders());
+        Assert.Equal("", Stored("AB_PUR_TAMSU"));
+        var ledger = JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "device", "purchases.json")))!.AsArray();
+        Assert.True((bool)Assert.Single(ledger)!["Pending"]!);
+    }
+
     private string Script(string name, params string[] lines)
     {
         var path = Path.Combine(_root, name);

@@ -45,7 +45,7 @@ public sealed class RemoteConfigOptionTests : IDisposable
 
         var log = ReplayLog(document);
 
-        Assert.Single(log, l => l == "[info] Remote configuration loaded: 2 values: alpha=true, zeta=1");
+        Assert.True(log.Count(l => l == "[info] Remote configuration loaded: 2 values: alpha=true, zeta=1") == 1, string.Join("\n", log));
         Assert.Single(log, l => l == "[info] AndroidFirebaseRemoteConfigService FetchRemoteConfig.");
         Assert.Contains(log, l => l.StartsWith("[warning] ", StringComparison.Ordinal) && l.Contains("list", StringComparison.Ordinal));
     }
@@ -55,6 +55,6 @@ public sealed class RemoteConfigOptionTests : IDisposable
     {
         var log = ReplayLog(Path.Combine(_root, "missing.json"));
 
-        Assert.Contains("[warning] Remote configuration could not be loaded; the game runs on its local configuration.", log);
+        Assert.True(log.Contains("[warning] Remote configuration could not be loaded; the game runs on its local configuration."), string.Join("\n", log));
     }
 }

@@ -115,9 +115,9 @@ public sealed partial class PublisherServer
     {
         switch (Content.Resolve(path, out var full))
         {
-            case ContentFiles.Lookup.Refused:
+            case ContentLookup.Refused:
                 return Results.BadRequest();
-            case ContentFiles.Lookup.Missing:
+            case ContentLookup.Missing:
                 return Results.NotFound();
         }
         var info = new FileInfo(full);

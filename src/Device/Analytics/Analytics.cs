@@ -98,7 +98,8 @@ public sealed class Analytics : IDisposable
             _device.Log.Warning($"{JavaName}: getAppInstanceId with no listener set; nobody hears the answer.");
             return;
         }
-        _device.PostCallback(listener, ListenerMethod, AppInstanceId);
+        // The id is read (or made and written) on the Java thread, not on the caller's.
+        _device.JavaThread.Post(() => _device.InvokeProxy(listener, ListenerMethod, AppInstanceId));
     }
 
     [JavaMethod("logEvent")]

@@ -47,8 +47,7 @@ public sealed partial class AttributionLib
             ["orderId"] = orderId,
             ["price"] = price ?? "",
             ["currency"] = currency ?? "",
-            ["parameters"] = Values(json),
-        });
+        }, "parameters", json);
         Answer(written, ok =>
         {
             if (ok) return new Answer(receiver, "didFinishValidateReceipt", result);

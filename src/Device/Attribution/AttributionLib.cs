@@ -84,11 +84,11 @@ public sealed partial class AttributionLib : IDisposable
     public void StartAdRevenue() => Write(new JsonObject { ["kind"] = "adRevenueStart" });
 
     [JavaMethod("setAdditionalData")]
-    public void SetAdditionalData(string? json) => Write(new JsonObject { ["kind"] = "additionalData", ["data"] = Values(json) });
+    public void SetAdditionalData(string? json) => Write(new JsonObject { ["kind"] = "additionalData" }, "data", json);
 
     [JavaMethod("logEvent")]
     public void LogEvent(string? name, string? json) =>
-        Write(new JsonObject { ["kind"] = "inAppEvent", ["name"] = name ?? "", ["values"] = Values(json) });
+        Write(new JsonObject { ["kind"] = "inAppEvent", ["name"] = name ?? "" }, "values", json);
 
     [JavaMethod("logAdRevenue")]
     public void LogAdRevenue(string? monetizationNetwork, string? mediationNetwork, double revenue, string? currency, string? json) =>
@@ -99,13 +99,12 @@ public sealed partial class AttributionLib : IDisposable
             ["mediationNetwork"] = mediationNetwork ?? "",
             ["revenue"] = double.IsFinite(revenue) ? revenue : 0,
             ["currency"] = currency ?? "",
-            ["parameters"] = Values(json),
-        });
+        }, "parameters", json);
 
     [JavaMethod("attributeAndOpenStore")]
     public void AttributeAndOpenStore(string? appId, string? campaign, string? json, string? receiverObjectName)
     {
-        var written = Write(new JsonObject { ["kind"] = "openStore", ["appId"] = appId ?? "", ["campaign"] = campaign ?? "", ["parameters"] = Values(json) });
+        var written = Write(new JsonObject { ["kind"] = "openStore", ["appId"] = appId ?? "", ["campaign"] = campaign ?? "" }, "parameters", json);
         var link = "https://store.example/apps/" + Uri.EscapeDataString(appId ?? "") + "?campaign=" + Uri.EscapeDataString(campaign ?? "");
         Answer(written, _ => new Answer(receiverObjectName ?? _receiver, "onOpenStoreLinkGenerated", link));
     }
@@ -121,10 +120,11 @@ public sealed partial class AttributionLib : IDisposable
 
     public void Dispose() => _journal.Dispose();
 
-    private Task<bool> Write(JsonObject line)
+    /// <summary>Journals <paramref name="line"/> with its time, and the caller's JSON text <paramref name="json"/> as <paramref name="member"/>.</summary>
+    private Task<bool> Write(JsonObject line, string? member = null, string? json = null)
     {
         line["time"] = _clock.GetUtcNow().ToString("o", System.Globalization.CultureInfo.InvariantCulture);
-        var record = new JsonLineRecord(line);
+        var record = new JsonLineRecord(line, member, json);
         _journal.Append(record);
         return record.Written;
     }
@@ -145,18 +145,4 @@ public sealed partial class AttributionLib : IDisposable
     }
 
     private void Send(Answer answer) => _device.Messages.SendMessage(answer.Receiver, answer.Method, answer.Argument);
-
-    private static JsonNode? Values(string? json)
-    {
-        if (string.IsNullOrEmpty(json)) return new JsonObject();
-        try
-        {
-            return JsonNode.Parse(json) ?? new JsonObject();
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            // Kept as it came, for whoever reads the journal.
-            return JsonValue.Create(json);
-        }
-    }
 }

@@ -10,6 +10,8 @@ public sealed partial class DeviceJournal
     private readonly ArrayBufferWriter<byte> _lines = new(16 * 1024);
     private Utf8JsonWriter? _writer;
     private FileStream? _file;
+    // The open file's length, kept here: asking the system for it at every line costs a call each.
+    private long _fileLength;
     private long _linesWritten;
     private bool _warned;
 
@@ -29,7 +31,7 @@ public sealed partial class DeviceJournal
             _lines.Write("\n"u8);
             var length = _lines.WrittenCount - start;
             if (!EnsureOpen()) return;
-            if (_file!.Length + start + length > RotateBytes && _file.Length + start > 0)
+            if (_fileLength + start + length > RotateBytes && _fileLength + start > 0)
             {
                 // The lines before this one go to the old generation.
                 if (!WriteOut(_lines.WrittenSpan[..start], pendingLines) || !Rotate()) return;
@@ -50,6 +52,7 @@ public sealed partial class DeviceJournal
         {
             _file!.Write(bytes);
             _file.Flush();
+            _fileLength += bytes.Length;
             Interlocked.Add(ref _linesWritten, lineCount);
             return true;
         }
@@ -69,7 +72,7 @@ public sealed partial class DeviceJournal
             // Unbuffered: each write is one batch of whole lines, handed to the system at once.
             _file = new FileStream(Path!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete, bufferSize: 0);
             CutTornTail(_file);
-            _file.Seek(0, SeekOrigin.End);
+            _fileLength = _file.Seek(0, SeekOrigin.End);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -19,7 +19,6 @@ public sealed partial class MediationModel
     /// <summary>The controls of the ads on screen, for replays.</summary>
     public static IReadOnlyList<string> ControlNames { get; } = [CloseControl, ClickControl, BannerControl];
 
-    private float? _pausedTimeScale;
 
     /// <summary>The full-screen ad up now, or null.</summary>
     public FullScreenAd? FullScreen { get; private set; }
@@ -145,19 +144,9 @@ public sealed partial class MediationModel
     private void SendDisplayFailed(string id, AdFormat format, AdInfo ad) =>
         Send(new MediationEvent(MediationEvent.DisplayFailed, id, ad, new AdErrorInfo(AdFailureKinds.DisplayFailedCode, AdFailureKinds.DisplayFailedMessage)) { Format = format });
 
-    private void PauseGame()
-    {
-        if (_device.Engine is not { } engine || _pausedTimeScale is not null) return;
-        _pausedTimeScale = engine.Time.TimeScale;
-        engine.SetPaused(true);
-        engine.Time.TimeScale = 0;
-    }
+    // The device's one pause, shared with the cross-promotion web views: whoever lets go last gives the
+    // exact earlier time scale back.
+    private void PauseGame() => Driftwell.Device.Pause.GamePause.For(_device).Hold(this);
 
-    private void ResumeGame()
-    {
-        if (_pausedTimeScale is not { } scale || _device.Engine is not { } engine) return;
-        _pausedTimeScale = null;
-        engine.Time.TimeScale = scale;
-        engine.SetPaused(false);
-    }
+    private void ResumeGame() => Driftwell.Device.Pause.GamePause.For(_device).Release(this);
 }

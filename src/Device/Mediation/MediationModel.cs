@@ -68,7 +68,7 @@ public sealed partial class MediationModel
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Callbacks sent so far, in order (names), for the run's record and for tests.</summary>
+    /// <summary>How many callbacks were sent so far.</summary>
     public int EventsSent { get; private set; }
 
     /// <summary>

@@ -25,7 +25,6 @@ public sealed class PrivacyPopupModel
     public const string EscapeControl = "privacy.escape";
 
     private readonly DesktopDevice _device;
-    private float? _pausedTimeScale;
 
     private PrivacyPopupModel(DesktopDevice device)
     {
@@ -72,7 +71,7 @@ public sealed class PrivacyPopupModel
         _device.Log.Info($"Privacy popup up: \"{content.Title}\", privacy policy {content.PrivacyPolicyUrl}, terms {content.TermsOfServiceUrl}.");
         Content = content;
         IsCancelMessageShown = false;
-        if (PauseHost && _pausedTimeScale is null) PauseGame();
+        if (PauseHost) PauseGame();
         Changed?.Invoke();
     }
 
@@ -125,19 +124,9 @@ public sealed class PrivacyPopupModel
         DeviceLinks.For(_device).Open(url);
     }
 
-    private void PauseGame()
-    {
-        if (_device.Engine is not { } engine) return;
-        _pausedTimeScale = engine.Time.TimeScale;
-        engine.SetPaused(true);
-        engine.Time.TimeScale = 0;
-    }
+    // The device's one pause, shared with its ad screens: whoever lets go last gives the exact earlier
+    // time scale back.
+    private void PauseGame() => Driftwell.Device.Pause.GamePause.For(_device).Hold(this);
 
-    private void ResumeGame()
-    {
-        if (_pausedTimeScale is not { } scale || _device.Engine is not { } engine) return;
-        _pausedTimeScale = null;
-        engine.Time.TimeScale = scale;
-        engine.SetPaused(false);
-    }
+    private void ResumeGame() => Driftwell.Device.Pause.GamePause.For(_device).Release(this);
 }

@@ -78,12 +78,18 @@ public sealed partial class NativeFirebaseRemoteConfig
     public void Fetch()
     {
         if (Listener("fetch") is not { } listener) return;
-        _device.JavaThread.Post(() =>
+        void Answer()
         {
             var succeeded = FetchNow();
             FetchesAnswered++;
             _device.InvokeProxy(listener, succeeded ? FetchSucceeded : FetchFailed);
-        });
+        }
+        // A source still starting (the embedded publisher service) is waited for off the Java thread,
+        // which the other libraries answer on meanwhile; past the download time-out the fetch fails.
+        if (_settings.SourceReady is { IsCompleted: false } ready)
+            ready.WaitAsync(_settings.DownloadTimeout).ContinueWith(_ => _device.JavaThread.Post(Answer), TaskScheduler.Default);
+        else
+            _device.JavaThread.Post(Answer);
     }
 
     /// <summary>A list of entries with the string fields "key" and "value", in the document's order.</summary>

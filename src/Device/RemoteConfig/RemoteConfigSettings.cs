@@ -26,6 +26,12 @@ public sealed class RemoteConfigSettings
 
     public TimeSpan DownloadTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Done once the source can answer (a service still starting in the background); a fetch waits for it,
+    /// at most <see cref="DownloadTimeout"/>, before it reads. Null when the source is there from the start.
+    /// </summary>
+    public Task? SourceReady { get; init; }
+
     /// <summary>The clock of the minimum fetch interval.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

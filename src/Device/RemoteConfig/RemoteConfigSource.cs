@@ -17,9 +17,15 @@ internal static class RemoteConfigSource
         }
         try
         {
+            // The fetch waited for a source that was starting, as long as a download may take.
+            if (settings.SourceReady is { IsCompleted: false })
+            {
+                problem = $"the source did not start within {settings.DownloadTimeout.TotalSeconds:0.#} s";
+                return null;
+            }
             return IsUrl(source, out var url) ? Download(url!, settings, out problem) : ReadFile(source, settings.MaxDocumentBytes, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException or NotSupportedException
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException or NotSupportedException or AggregateException
                                       or ArgumentException)
         {
             problem = e.Message;

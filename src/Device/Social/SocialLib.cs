@@ -68,31 +68,14 @@ public sealed class SocialLib : IDisposable
     public void SetAdvertiserTrackingEnabled(bool enabled) => Write(new JsonObject { ["kind"] = "advertiserTracking", ["enabled"] = enabled });
 
     [JavaMethod("logPurchase")]
-    public void LogPurchase(double amount, string? currency, string? json)
-    {
-        JsonNode? parameters;
-        try
-        {
-            parameters = string.IsNullOrEmpty(json) ? new JsonObject() : JsonNode.Parse(json);
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            parameters = JsonValue.Create(json);
-        }
-        Write(new JsonObject
-        {
-            ["kind"] = "purchase",
-            ["amount"] = double.IsFinite(amount) ? amount : 0,
-            ["currency"] = currency ?? "",
-            ["parameters"] = parameters,
-        });
-    }
+    public void LogPurchase(double amount, string? currency, string? json) =>
+        Write(new JsonObject { ["kind"] = "purchase", ["amount"] = double.IsFinite(amount) ? amount : 0, ["currency"] = currency ?? "" }, "parameters", json);
 
     public void Dispose() => _journal.Dispose();
 
-    private void Write(JsonObject line)
+    private void Write(JsonObject line, string? member = null, string? json = null)
     {
         line["time"] = TimeProvider.System.GetUtcNow().ToString("o", CultureInfo.InvariantCulture);
-        _journal.Append(new JsonLineRecord(line));
+        _journal.Append(new JsonLineRecord(line, member, json));
     }
 }

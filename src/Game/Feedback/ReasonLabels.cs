@@ -19,6 +19,12 @@ public sealed class ReasonLabels : Behaviour
     /// <summary>Height over the piece where the reason appears; it drifts up a little from there.</summary>
     public const float Height = 1.5f;
 
+    /// <summary>Screen pixels (reference size) a reason is lifted by for each one it would cover.</summary>
+    public const float LineLift = 32f;
+
+    /// <summary>Two reasons closer than this across the screen (reference pixels) share a line and would cover each other.</summary>
+    public const float LabelWidth = 240f;
+
     public static readonly Color OverloadedColor = Color.FromHex("#FF6B6B");
     public static readonly Color NetTooWeakColor = Color.FromHex("#FFD23F");
 
@@ -63,8 +69,37 @@ public sealed class ReasonLabels : Behaviour
         label.Alpha = 1f;
         _anchor[i] = piece.Transform.Position + new Vector3(0f, Height, 0f);
         label.Transform.Position = _anchor[i];
+        label.Enabled = false;
+        label.ScreenOffset = new Vector2(0f, -LineLift * FreeLine(label));
         _shownAt[i] = Time.Time;
         label.Enabled = true;
+    }
+
+    /// <summary>
+    /// The lowest line (0 is the piece's own place) on which <paramref name="label"/>, placed over its piece,
+    /// covers none of the reasons showing: pieces side by side in one loop get their reasons one above the other.
+    /// </summary>
+    private int FreeLine(WorldLabel label)
+    {
+        label.ScreenOffset = Vector2.Zero;
+        if (!label.TryGetScreenPoint(out var at)) return 0;
+        label.ScreenOffset = new Vector2(0f, -LineLift);
+        label.TryGetScreenPoint(out var lifted);
+        // Screen pixels to one line: the reference pixels of the offsets scaled as the screen is.
+        var line = at.Y - lifted.Y;
+        var width = LabelWidth * line / LineLift;
+        for (var k = 0; k < labels.Length; k++)
+        {
+            var y = at.Y - k * line;
+            var free = true;
+            foreach (var other in labels)
+            {
+                if (!other.Enabled || !other.TryGetScreenPoint(out var p)) continue;
+                if (MathF.Abs(p.X - at.X) < width && MathF.Abs(p.Y - y) < line) free = false;
+            }
+            if (free) return k;
+        }
+        return 0;
     }
 
     protected override void Update()

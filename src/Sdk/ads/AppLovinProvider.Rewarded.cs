@@ -31,7 +31,6 @@ public sealed partial class AppLovinProvider
         lastVideoPlacement = placement;
         isVideoShowed = true;
         _awaitingReward = true;
-        wasRewarded = false;
         _sdk!.ShowRewardedAd(videoId, placement);
     }
 
@@ -124,7 +123,8 @@ public sealed partial class AppLovinProvider
     private IEnumerator<object?> RewardAfterGrace()
     {
         yield return new WaitForSecondsRealtime(RewardGraceSeconds);
-        _awaitingReward = false;
+        // A video shown within the half second is still waiting for its own reward.
+        if (!isVideoShowed) _awaitingReward = false;
         if (wasRewarded) VideoSuccessEvent?.Invoke();
         else VideoCaneceledEvent?.Invoke();
         wasRewarded = false;

@@ -55,7 +55,10 @@ public sealed class AdImpressionTracker : Behaviour
         Save(lifetimeRevenue.ToString("R", CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Waits until the latest lifetime revenue is stored (tests, and a caller about to quit).</summary>
+    // The run ends: the last impression's revenue is stored before the store closes.
+    protected override void OnQuit() => WaitForSave();
+
+    /// <summary>Waits until the latest lifetime revenue is stored (tests, and the end of the run).</summary>
     internal void WaitForSave()
     {
         while (true)
@@ -99,16 +102,8 @@ public sealed class AdImpressionTracker : Behaviour
                 text = _unsaved;
                 _unsaved = null;
             }
-            try
-            {
-                _ = prefs.SetString(LifetimeRevenueKey, text);
-            }
-            catch (ObjectDisposedException)
-            {
-                // The engine closed its store at the end of the run: the value before stays.
-                lock (_saveGate) _saving = false;
-                return;
-            }
+            // A store already closed at the end of the run refuses it: the value before stays.
+            _ = prefs.SetString(LifetimeRevenueKey, text);
         }
     }
 }

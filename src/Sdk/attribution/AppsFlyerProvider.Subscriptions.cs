@@ -9,9 +9,7 @@ public sealed partial class AppsFlyerProvider
     public const string SubscriptionMarkerPrefix = "SUB_";
     public const string SubscribeEvent = "af_subscribe";
 
-    private readonly HashSet<string> _reportedSubscriptions = new(StringComparer.Ordinal);
-
-    /// <summary>Reports a subscription as an in-app event; its first report for a product says it is no renewal.</summary>
+    /// <summary>Reports a subscription as an in-app event, once per transaction; its first report for a product says it is no renewal.</summary>
     public void TrackSubscription(PurchaseEventArgs purchaseEventArgs)
     {
         ArgumentNullException.ThrowIfNull(purchaseEventArgs);
@@ -34,7 +32,9 @@ public sealed partial class AppsFlyerProvider
             values["renewal"] = "true";
         }
         AppsFlyer.sendEvent(SubscribeEvent, values);
-        _reportedSubscriptions.Add(product.transactionID);
+        // Recorded like a validated purchase: the store offers it again until it is acknowledged, and
+        // a second report of the same transaction would count a renewal that never happened.
+        RecordPurchase(purchaseEventArgs);
         ConversionReporter.Instance?.SubscriptionPurchased(product.storeSpecificId);
     }
 

@@ -114,9 +114,7 @@ public sealed partial class AppsFlyerProvider
     public bool IsReported(PurchasedProduct product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        return product.type == ProductType.Subscription
-            ? Engine.Prefs.HasKey(SubscriptionMarkerPrefix + product.storeSpecificId) && _reportedSubscriptions.Contains(product.transactionID)
-            : BoughtPurchases().Contains(product.transactionID);
+        return BoughtPurchases().Contains(product.transactionID);
     }
 
     // An answer with nothing being validated (a second answer, or one after shut-down) has nothing to

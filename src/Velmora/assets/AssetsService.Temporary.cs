@@ -4,6 +4,9 @@ namespace Velmora.Assets;
 
 public sealed partial class AssetsService
 {
+    // The temporary downloads running now, by URL; touched on the main thread only.
+    private readonly Dictionary<string, SharedDownload> _temporaryDownloads = new(StringComparer.Ordinal);
+
     public void DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
         Action<IAssetFileDownloadRequest?>? succeeded, Action<IAssetFileDownloadRequest?>? failed)
     {
@@ -24,9 +27,22 @@ public sealed partial class AssetsService
             succeeded?.Invoke(hit);
             return;
         }
+        // A download of this URL already running, for this version or a newer one, is shared: the file
+        // comes once, and every caller hears of it.
+        if (_temporaryDownloads.TryGetValue(url, out var running) && running.Version >= resourceVersion)
+        {
+            running.Join(progressChangedTo, succeeded, failed);
+            return;
+        }
         var (savePath, _) = AssetsCache.GetTemporaryCachePathForUrl(url);
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
-        new AssetFileDownloadRequest(url, savePath, resourceVersion, Config.timeout).StartDownload(progressChangedTo, succeeded, failed);
+        var shared = new SharedDownload(new AssetFileDownloadRequest(url, savePath, resourceVersion, Config.timeout), resourceVersion);
+        shared.Join(progressChangedTo, succeeded, failed);
+        _temporaryDownloads[url] = shared;
+        shared.Start(() =>
+        {
+            if (_temporaryDownloads.TryGetValue(url, out var current) && ReferenceEquals(current, shared)) _temporaryDownloads.Remove(url);
+        });
     }
 
     public bool IsTemporaryResourceUpToDate(string url, uint resourceVersion) => AssetsCache.GetCachedFilePathForUrl(url, resourceVersion).UpToDate;

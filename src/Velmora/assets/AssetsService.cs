@@ -56,6 +56,7 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
                 foreach (var variant in resource.GetVariants())
                     if (variant.IsDownloading) variant.DownloadRequest!.CancelDownload();
         }
+        _temporaryDownloads.Clear();
         configNode = null;
         base.Deinitialize();
     }

@@ -15,7 +15,7 @@ namespace Driftwell.App.Tests.Window;
 /// click; the idle screen's PRIVACY button opening the settings, where a click withdraws; the L key
 /// flipping the device's limit-ad-tracking setting, which the consent service hears.
 /// </summary>
-[Collection(AppRunCollection.Name)]
+[Collection(AppWindowCollection.Name)]
 public sealed class PrivacyWindowTests
 {
     private static IConsentService Consent => Core.GetService<IConsentService>()!;

@@ -53,6 +53,20 @@ public sealed class ConfirmedJournalTests : IDisposable
         Assert.False(Outcome(late));
     }
 
+    [Theory]
+    [InlineData("{\"a\":1}", "{\"kind\":\"x\",\"values\":{\"a\":1}}")]
+    [InlineData("not json", "{\"kind\":\"x\",\"values\":\"not json\"}")]
+    [InlineData(null, "{\"kind\":\"x\",\"values\":{}}")]
+    public void ACallersJsonText_IsWrittenAsItIs_OrAsAStringWhenItIsNotJson(string? raw, string line)
+    {
+        using var journal = new DeviceJournal(FilePath, "test", _log);
+        var record = new JsonLineRecord(new JsonObject { ["kind"] = "x" }, "values", raw);
+        journal.Append(record);
+
+        Assert.True(Outcome(record));
+        Assert.Equal([line], JournalLines.Read(FilePath));
+    }
+
     [Fact]
     public void ReadingBack_SkipsALineTornByACrash_AndTakesThePreviousGenerationFirst()
     {

@@ -55,6 +55,36 @@ public sealed class MediationWindowTests
         Assert.Equal(1f, engine.Time.TimeScale);
     }
 
+    [DeviceWindowFact]
+    public void TheBanner_IsDrawnAtTheBottomCentre_AndARewardedVideoCountsDownOverIt()
+    {
+        using var window = new WindowShots();
+        var (engine, device) = (window.Engine, window.Device);
+        device.Shared(() => new AdProfileSetting(MediationDevice.Always with { LoadLatency = (0.05, 0.05), RewardedLength = 30 }, 1));
+        using var sdk = new MediationDevice.JavaSide(device);
+        var model = MediationModel.For(device);
+        sdk.InitializeSdk();
+        Assert.True(FramesUntil(engine, sdk.IsInitialized), "the SDK never said it was initialised");
+        sdk.CreateBanner("banner-unit");
+        sdk.ShowBanner("banner-unit");
+        sdk.LoadRewardedAd("video-unit");
+        Assert.True(FramesUntil(engine, () => model.BannerOnScreen is not null && sdk.IsRewardedAdReady("video-unit")), "the banner or the video never loaded");
+        engine.RunFrame();
+
+        var banner = model.Screen!.PointOf(MediationModel.BannerControl)!.Value;
+        window.AssertNear(MediationScreen.BannerColor, banner + new Vector2(-120f, -8f), "the banner");
+        window.AssertNear(Color.White, new Vector2(4f, 4f), "the scene above the banner");
+        Keep(window, "banner.png");
+
+        sdk.ShowRewardedAd("video-unit", "shop");
+        engine.RunFrame();
+        window.AssertNear(MediationScreen.Backdrop, new Vector2(4f, 4f), "the video over the scene");
+        Assert.StartsWith("Reward in", model.Screen.FullScreenRoot!.Transform.Find(MediationScreen.CountdownName)!.GameObject.GetComponent<TextLabel>()!.Text,
+            StringComparison.Ordinal);
+        Keep(window, "rewarded-up.png");
+        model.Interrupt();
+    }
+
     /// <summary>Set DRIFTWELL_AD_SHOTS to a folder to keep the screenshots as drawn.</summary>
     private static void Keep(WindowShots window, string name)
     {

@@ -42,11 +42,16 @@ public sealed class RemoteConfigLibraryTests : IDisposable
     }
 
     /// <summary>A new device (a new run) fetching from <paramref name="source"/>, its folder kept across runs.</summary>
-    private (DeviceFixture Fixture, JavaObject Library, RemoteConfigListener Listener) Run(string? source, int maxBytes = RemoteConfigSettings.DefaultMaxDocumentBytes)
+    private (DeviceFixture Fixture, JavaObject Library, RemoteConfigListener Listener) Run(string? source, int maxBytes = RemoteConfigSettings.DefaultMaxDocumentBytes,
+        Task? sourceReady = null, TimeSpan? downloadTimeout = null)
     {
         var fixture = new DeviceFixture();
         _fixtures.Add(fixture);
-        fixture.Device.Shared(() => new RemoteConfigSettings { Source = source, Folder = Path.Combine(_root, "device"), Clock = _clock, MaxDocumentBytes = maxBytes });
+        fixture.Device.Shared(() => new RemoteConfigSettings
+        {
+            Source = source, Folder = Path.Combine(_root, "device"), Clock = _clock, MaxDocumentBytes = maxBytes, SourceReady = sourceReady,
+            DownloadTimeout = downloadTimeout ?? TimeSpan.FromSeconds(10),
+        });
         using var type = new JavaClass(fixture.Device, NativeFirebaseRemoteConfig.JavaName);
         var library = type.CallStatic<JavaObject>("getInstance");
         var listener = new RemoteConfigListener();
@@ -73,6 +78,39 @@ public sealed class RemoteConfigLibraryTests : IDisposable
             pairs.Add(entry.Get<string>("key") + "=" + entry.Get<string>("value"));
         }
         return pairs;
+    }
+
+    [Fact]
+    public void ASourceStillStarting_IsWaitedFor_WithoutHoldingTheJavaThread_ThenFetched()
+    {
+        var starting = new TaskCompletionSource();
+        var (fixture, library, listener) = Run(Document("""{"k":"v"}"""), sourceReady: starting.Task);
+
+        library.Call("fetch");
+        // The Java thread is free for the other libraries while the source starts, and nothing is answered yet.
+        Assert.True(fixture.Device.JavaThread.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain(listener.Calls, c => c.Callback.StartsWith("OnFetch", StringComparison.Ordinal));
+
+        starting.SetResult();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!listener.Calls.Any(c => c.Callback.StartsWith("OnFetch", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(10))
+            fixture.Device.JavaThread.WaitIdle(TimeSpan.FromMilliseconds(20));
+        Assert.Equal("OnFetchSucceeded", listener.Last);
+        Assert.Equal(["k=v"], Values(library));
+    }
+
+    [Fact]
+    public void ASourceThatNeverStarts_FailsTheFetchAfterTheDownloadTimeOut()
+    {
+        var (fixture, library, listener) = Run(Document("""{"k":"v"}"""), sourceReady: new TaskCompletionSource().Task, downloadTimeout: TimeSpan.FromMilliseconds(50));
+
+        library.Call("fetch");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!listener.Calls.Any(c => c.Callback.StartsWith("OnFetch", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(10))
+            fixture.Device.JavaThread.WaitIdle(TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal("OnFetchFailed", listener.Last);
+        Assert.Contains(fixture.Lines, l => l.Message.Contains("did not start within", StringComparison.Ordinal));
     }
 
     [Fact]

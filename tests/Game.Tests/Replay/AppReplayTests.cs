@@ -42,14 +42,16 @@ public class AppReplayTests
         return (process.ExitCode, errors.Result);
     }
 
-    [Fact]
-    public void AppReplay_OfTheAdsExample_ShowsEachAdInTheDump_AndWritesItsExpectedDump()
+    [Theory]
+    [InlineData("Debug")]
+    [InlineData("Release")]
+    public void AppReplay_OfTheAdsExample_ShowsEachAdInTheDump_AndWritesItsExpectedDump(string configuration)
     {
         var root = Path.Combine(Path.GetTempPath(), "driftwell-game-tests", Guid.NewGuid().ToString("N"));
         try
         {
             var dump = Path.Combine(root, "dump.json");
-            var (code, errors) = RunApp("--headless", "--seed", "42", "--input", Path.Combine(ReplayRun.Examples, "replay-ads.jsonl"),
+            var (code, errors) = RunApp(AppDllOf(configuration), new Dictionary<string, string?>(), "--headless", "--seed", "42", "--input", Path.Combine(ReplayRun.Examples, "replay-ads.jsonl"),
                 "--dump", dump, "--seconds", "20", "--data-dir", Path.Combine(root, "data"), "--cache-dir", Path.Combine(root, "cache"));
             Assert.True(code == 0, errors);
             using var parsed = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));

@@ -65,6 +65,33 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void ReasonsOfPiecesSideBySide_StandOneAboveTheOther_NotOverEachOther()
+    {
+        using var run = new GameRun(configure: EmptySea);
+        run.AddPiece(Cluster.X - 0.6f, Cluster.Y, level: 2, value: 4, weight: 1f);
+        run.AddPiece(Cluster.X + 0.6f, Cluster.Y, level: 2, value: 4, weight: 1f);
+        run.AddPiece(Cluster.X, Cluster.Y - 1.2f, level: 3, value: 4, weight: 1f);
+        run.StartTrip();
+        run.LoopAround(Cluster);
+
+        var shown = ShownReasons(run);
+        Assert.Equal(3, shown.Count);
+        var points = new List<Vector2>();
+        foreach (var label in shown)
+        {
+            Assert.True(label.TryGetScreenPoint(out var p), "a reason is off the screen");
+            points.Add(p);
+        }
+        for (var a = 0; a < points.Count; a++)
+            for (var b = a + 1; b < points.Count; b++)
+            {
+                var apart = MathF.Abs(points[a].X - points[b].X) >= ReasonLabels.LabelWidth - 0.5f
+                    || MathF.Abs(points[a].Y - points[b].Y) >= ReasonLabels.LineLift - 0.5f;
+                Assert.True(apart, $"reasons at {points[a]} and {points[b]} cover each other");
+            }
+    }
+
+    [Fact]
     public void EveryRefusalOfALoop_GetsItsOwnReason_AndCapturesGetABurstEach()
     {
         using var run = new GameRun(configure: EmptySea);

@@ -5,7 +5,7 @@ using DeviceAdInfo = Driftwell.Device.Mediation.AdInfo;
 namespace Kestrova.HyperCasual.Tests.ads;
 
 /// <summary>The mediation plug-in's receiver, fed the messages the SDK's Java side sends.</summary>
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class MediationPluginTests
 {
     public static TheoryData<string, string> Unreadable => new()

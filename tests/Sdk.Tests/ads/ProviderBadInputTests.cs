@@ -3,7 +3,7 @@ using Driftwell.Engine;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderBadInputTests
 {
     private static readonly Driftwell.Device.Mediation.AdInfo Ad = new("inter", AdFormat.Interstitial, "Harbor Ads", "p", 0.01);

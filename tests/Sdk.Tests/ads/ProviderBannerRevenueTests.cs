@@ -3,7 +3,7 @@ using Driftwell.Engine;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderBannerRevenueTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using Driftwell.Device.Mediation;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderInterstitialTests
 {
     private static ProviderRig Ready(AdProfile? profile = null)

@@ -2,7 +2,7 @@ using Driftwell.Device.Mediation;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderRetryTests
 {
     private static readonly AdProfile NeverFills = ProviderRig.Always with { FillRate = 0, LoadLatency = (0, 0) };

@@ -2,7 +2,7 @@ using Driftwell.Device.Mediation;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderRewardedTests
 {
     private static ProviderRig Ready(AdProfile? profile = null)
@@ -77,6 +77,24 @@ public sealed class ProviderRewardedTests
         rig.RealSeconds(1);
 
         Assert.Equal(["VideoCanceled", "VideoCanceled"], rig.Events.Where(e => e is "VideoSuccess" or "VideoCanceled"));
+    }
+
+    [Fact]
+    public void AVideoShownWithinTheHalfSecondAfterAnother_GetsItsOwnReward_AndTheFirstKeepsItsOwn()
+    {
+        using var rig = Ready(ProviderRig.Always with { LoadLatency = (0.1, 0.1) });
+        rig.Provider.ShowVideo("first");
+        rig.RealSeconds(2.1);
+        rig.Sdk.Press(MediationModel.CloseControl);
+        rig.RealSeconds(0.25);
+        Assert.True(rig.Provider.IsVideoAvailable("second"));
+
+        rig.Provider.ShowVideo("second");
+        rig.RealSeconds(2.1);
+        rig.Sdk.Press(MediationModel.CloseControl);
+        rig.RealSeconds(1);
+
+        Assert.Equal(["VideoSuccess", "VideoSuccess"], rig.Events.Where(e => e is "VideoSuccess" or "VideoCanceled"));
     }
 
     [Fact]

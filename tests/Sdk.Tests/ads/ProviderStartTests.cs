@@ -1,9 +1,10 @@
 using Driftwell.Device.AudienceNetwork;
+using Driftwell.Device.Java;
 using Driftwell.Device.Mediation;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class ProviderStartTests
 {
     [Fact]
@@ -67,6 +68,42 @@ public sealed class ProviderStartTests
         {
             Assert.Null(options);
         }
+    }
+
+    /// <summary>An audience-network settings class without the data-processing options, as a device that lacks them has.</summary>
+    private static class AdSettingsWithoutOptions
+    {
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutTheAudienceNetworksOptions_AGrantedConsentLeavesInitialiseBeforeTheSdkStarts_ADeniedOneDoesNotNeedThem(bool consent)
+    {
+        using var rig = new ProviderRig();
+        rig.Device.Registry.Register(AudienceNetworkAdSettings.JavaName, typeof(AdSettingsWithoutOptions));
+        rig.Provider.SetConsent(consent);
+
+        if (consent) Assert.Throws<JavaException>(() => rig.Provider.Initialize(autoInterstitialCaching: true));
+        else rig.Provider.Initialize(autoInterstitialCaching: true);
+        rig.Frames(3);
+
+        Assert.Equal(!consent, rig.Sdk.IsInitialized);
+        Assert.Equal(consent ? 0 : 1, rig.Lines.Count(l => l.Message == "END Init AppLivin"));
+    }
+
+    [Fact]
+    public void TheJavaObjectsOfTheDataProcessingOptions_AreReleased()
+    {
+        static int HandlesLeft(bool consent)
+        {
+            using var rig = new ProviderRig();
+            var before = rig.Device.OpenHandles;
+            rig.Started(consent);
+            return rig.Device.OpenHandles - before;
+        }
+
+        Assert.Equal(HandlesLeft(consent: false), HandlesLeft(consent: true));
     }
 
     [Fact]

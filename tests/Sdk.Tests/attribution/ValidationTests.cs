@@ -221,14 +221,17 @@ public sealed class ValidationTests
     }
 
     [Fact]
-    public void ASubscription_IsReportedAsAnEvent_TheFirstTimeNoRenewal_ThenRenewals()
+    public void ASubscription_IsReportedAsAnEvent_OncePerTransaction_TheFirstTimeNoRenewal_ThenRenewals()
     {
         var (scope, store, provider) = Start();
         using (scope)
         {
             var first = store.Buy(StoreFixture.Pass);
             provider.TrackAndVerifyPurchase(first);
-            provider.TrackAndVerifyPurchase(store.Buy(StoreFixture.Pass));
+            // Offered again (not acknowledged yet): not a renewal, not reported again.
+            provider.TrackAndVerifyPurchase(first);
+            var renewal = store.Buy(StoreFixture.Pass);
+            provider.TrackAndVerifyPurchase(renewal);
 
             var events = StoreFixture.Journal(scope, "inAppEvent");
             Assert.Equal(["false", "true"], events.Select(e => (string?)e["values"]!["renewal"]));
@@ -237,6 +240,7 @@ public sealed class ValidationTests
             Assert.Equal(StoreFixture.Pass, (string?)events[0]["values"]!["af_content_id"]);
             Assert.Equal(1, scope.Engine.Prefs.GetInt("SUB_" + StoreFixture.Pass));
             Assert.True(provider.IsReported(first.purchasedProduct));
+            Assert.Equal([first.purchasedProduct.transactionID, renewal.purchasedProduct.transactionID], Recorded(scope));
             Assert.Empty(StoreFixture.Journal(scope, "validatedPurchase"));
         }
     }

@@ -30,9 +30,9 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
                 RunAndKill(folder, url, delay);
                 Check(folder);
             }
-            // On a busy machine every timed kill may land before a round's end: the last one waits for a
-            // finished round, so what a finished round leaves is checked too, and then killed in the next.
-            RunAndKill(folder, url, 20, afterRound: true);
+            // On a busy machine every timed kill may land before a round's end: the last run does one more
+            // round and rests, so what a finished round leaves over the killed ones is checked too.
+            RunAndKill(folder, url, 0, rounds: 1);
             Check(folder);
             Assert.True(Directory.EnumerateFiles(Path.Combine(folder, "Temp"), "*.meta").Any() || Directory.EnumerateFiles(Path.Combine(folder, "AssetBundles"), "*.meta").Any(),
                 "no round ever finished: the kills tested nothing but the transfer");
@@ -43,10 +43,11 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         }
     }
 
-    private void RunAndKill(string folder, string url, int delay, bool afterRound = false)
+    private void RunAndKill(string folder, string url, int delay, int? rounds = null)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "AssetsCrashProbe.dll");
-        var start = new ProcessStartInfo("dotnet", [probe, folder, url, publisher.ContentUrl + "/crash"])
+        string[] arguments = [probe, folder, url, publisher.ContentUrl + "/crash", .. rounds is { } n ? [n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : Array.Empty<string>()];
+        var start = new ProcessStartInfo("dotnet", arguments)
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -55,7 +56,12 @@ public sealed class CrashConsistencyTests(PublisherFixture publisher) : IClassFi
         try
         {
             Assert.Equal("started", child.StandardOutput.ReadLine());
-            if (afterRound) Assert.StartsWith("round ", child.StandardOutput.ReadLine());
+            if (rounds is not null)
+            {
+                string? line;
+                while ((line = child.StandardOutput.ReadLine()) is not null && line != "resting") { }
+                Assert.Equal("resting", line);
+            }
             Thread.Sleep(delay);
         }
         finally

@@ -68,6 +68,40 @@ public sealed class TemporaryResourceTests(PublisherFixture publisher) : IClassF
     }
 
     [Fact]
+    public void ConcurrentRequestsForOneUrl_ShareOneDownload_ANewerVersionGetsItsOwn()
+    {
+        var url = publisher.Add("temp/s/shared.png", TestImages.Png(5));
+        publisher.Faults(new Driftwell.PublisherService.Faults.FaultRule { Route = "/content/temp/s/", Kind = Driftwell.PublisherService.Faults.FaultKind.Latency, Milliseconds = 300 });
+        try
+        {
+            using var scope = new AssetsScope(Node);
+            var ended = new List<IAssetFileDownloadRequest?>();
+            var progress = new int[3];
+            for (var i = 0; i < 3; i++)
+            {
+                var caller = i;
+                scope.Service.DownloadTemporaryResource(url, 1, _ => progress[caller]++, ended.Add, ended.Add);
+            }
+            Assert.True(scope.RunUntil(() => ended.Count == 3));
+
+            Assert.All(ended, d => Assert.True(d!.IsSuccessful));
+            Assert.Single(ended.Distinct());
+            Assert.All(progress, p => Assert.True(p > 0));
+            Assert.Equal(1, publisher.Served("temp/s/shared.png"));
+
+            ended.Clear();
+            scope.Service.DownloadTemporaryResource(url, 1, null, ended.Add, ended.Add);
+            scope.Service.DownloadTemporaryResource(url, 2, null, ended.Add, ended.Add);
+            Assert.True(scope.RunUntil(() => ended.Count == 2));
+            Assert.Equal(2, publisher.Served("temp/s/shared.png"));
+        }
+        finally
+        {
+            publisher.Faults();
+        }
+    }
+
+    [Fact]
     public void EmptyUrl_FailsAtOnce_WithNoRequest()
     {
         using var scope = new AssetsScope(Node);

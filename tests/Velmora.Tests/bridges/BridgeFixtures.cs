@@ -40,14 +40,14 @@ internal sealed class BridgeDevice : IDisposable
     private readonly IDisposable _scope;
     private readonly Queue<Action> _mainThread = new();
 
-    public BridgeDevice(string? remoteConfigSource = null, TimeProvider? clock = null)
+    public BridgeDevice(string? remoteConfigSource = null, TimeProvider? clock = null, int maxDocumentBytes = RemoteConfigSettings.DefaultMaxDocumentBytes)
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-bridges", Guid.NewGuid().ToString("N"));
         Device = new DesktopDevice();
         Device.Log.ToConsole = false;
         Device.Shared(() => new AnalyticsSettings { Folder = Folder, Seed = 3 });
         Device.Shared(() => new CrashReportingSettings { Folder = Folder, RecordUnhandledExceptions = false });
-        Device.Shared(() => new RemoteConfigSettings { Folder = Folder, Source = remoteConfigSource, Clock = clock ?? TimeProvider.System });
+        Device.Shared(() => new RemoteConfigSettings { Folder = Folder, Source = remoteConfigSource, Clock = clock ?? TimeProvider.System, MaxDocumentBytes = maxDocumentBytes });
         _scope = DesktopDevice.Enter(Device);
     }
 

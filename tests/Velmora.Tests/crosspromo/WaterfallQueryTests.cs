@@ -142,4 +142,31 @@ public sealed class WaterfallQueryTests
         Assert.False(service.GetAdUnitController(AdUnit.Interstitial).IsAvailable);
         service.Deinitialize();
     }
+
+    [Fact]
+    public async Task WhileTheConsentIsUnknownAndThenDenied_EveryRequestTheServiceGetsCarriesTheZeroIdentifier()
+    {
+        await using var scope = await CrossPromoScope.StartAsync();
+        var consent = new SettableConsent();
+        consent.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
+        var advertising = new FixedAdvertising("eeee-5555");
+        var (service, source) = Start(scope, consent, advertising);
+        var events = new NimbImpressionTarget(() => consent, () => advertising, () => "com.kestrova.driftwell");
+        events.Initialize();
+        var info = new DisplayedAdInfo("default", "c", "com.kestrova.reefrescue", "Reef Rescue", "", "", "game", "", "");
+
+        var unknown = events.ExecuteImpression(AdUnit.Banner, info);
+        scope.PumpUntil(() => unknown.IsCompleted);
+        consent.Change(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
+        var denied = events.ExecuteImpression(AdUnit.Interstitial, info);
+        scope.PumpUntil(() => denied.IsCompleted && source.Query.IsCompleted && scope.Server!.CrossPromo.On(CrossPromoRoutes.QueuePath).Count == 1);
+
+        var received = scope.Server!.CrossPromo.Requests;
+        Assert.Equal(3, received.Count);
+        Assert.All(received, r => Assert.Equal(Zero, r.AdvertisingIdentifier));
+        Assert.All(received, r => Assert.DoesNotContain("eeee-5555", r.Body));
+        Assert.Equal(0, advertising.Asked);
+        events.Deinitialize();
+        service.Deinitialize();
+    }
 }

@@ -266,4 +266,31 @@ public sealed class ConsentServiceAskTests : IDisposable
         Assert.All(ViewScript.Shown[1].States, s => Assert.Equal(ConsentStatus.Granted, s.ConsentStatus));
         Assert.Equal(4, _h.Events.Count);
     }
+
+    /// <summary>
+    /// The framework stopped and started again while a screen was up: the screen's late answer belongs
+    /// to a run that is gone, so it applies nothing, and the new run's asks do not wait behind it.
+    /// </summary>
+    [Fact]
+    public async Task AScreenUpWhenTheServiceStopped_AppliesNothingWhenItAnswers_AndTheNextRunDoesNotWaitForIt()
+    {
+        var service = _h.Start(ConsentHarness.Node([(23, ConsentHarness.Popup, false)]));
+        var held = new TaskCompletionSource<ConsentViewResult>();
+        ViewScript.Answers[nameof(PopupLikeView)] = _ =>
+        {
+            ViewScript.Answers[nameof(PopupLikeView)] = ViewScript.Set(ConsentStatus.Denied);
+            return held.Task;
+        };
+        var stale = service.AskForConsentAsync(ConsentType.PrivacyPolicy);
+
+        service.Deinitialize();
+        service.Initialize();
+        var fresh = await service.AskForConsentAsync(ConsentType.PrivacyPolicy).WaitAsync(TimeSpan.FromSeconds(5));
+        held.SetResult(new ConsentViewResult(ViewScript.Shown[0].States.Select(s => s with { ConsentStatus = ConsentStatus.Granted }).ToList()));
+
+        Assert.Equal(ConsentService.StoppedError, (await stale.WaitAsync(TimeSpan.FromSeconds(5))).Error);
+        Assert.True(fresh.IsSuccess, fresh.Error);
+        Assert.Equal(ConsentStatus.Denied, service.GetConsentStatus(ConsentType.PrivacyPolicy));
+        Assert.DoesNotContain(_h.Events, e => e.Status == ConsentStatus.Granted);
+    }
 }

@@ -3,8 +3,6 @@ namespace Driftwell.PublisherService.Catalogue;
 /// <summary>The catalogue's pictures, drawn from code: same pixels on every machine and every run.</summary>
 public static class Pictures
 {
-    public readonly record struct Rgb(byte R, byte G, byte B);
-
     /// <summary>The harbour flag: a swallow-tailed pennant in the harbour's colours with a ring, on transparency.</summary>
     public static byte[] HarbourFlag(int width, int height)
     {

@@ -1,7 +1,7 @@
 namespace Driftwell.PublisherService.Catalogue;
 
 /// <summary>One of the publisher's other games that the catalogue holds cross-promotion creatives for.</summary>
-public sealed record PromotedGame(string Slug, string Title, string Tagline, Pictures.Rgb First, Pictures.Rgb Second)
+public sealed record PromotedGame(string Slug, string Title, string Tagline, Rgb First, Rgb Second)
 {
     /// <summary>The three made-up games of the catalogue.</summary>
     public static readonly IReadOnlyList<PromotedGame> All =

@@ -16,27 +16,19 @@ public sealed class ContentFiles(string root)
 
     public string Root { get; } = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
-    /// <summary>How a request path resolved.</summary>
-    public enum Lookup
-    {
-        Found,
-        Missing,
-        Refused,
-    }
-
-    public Lookup Resolve(string? relative, out string fullPath)
+    public ContentLookup Resolve(string? relative, out string fullPath)
     {
         fullPath = "";
-        if (string.IsNullOrEmpty(relative) || relative.Length > MaxPathLength) return Lookup.Refused;
+        if (string.IsNullOrEmpty(relative) || relative.Length > MaxPathLength) return ContentLookup.Refused;
         foreach (var c in relative)
-            if (char.IsControl(c) || c == '\\') return Lookup.Refused;
-        if (relative[0] == '/' || Path.IsPathRooted(relative)) return Lookup.Refused;
+            if (char.IsControl(c) || c == '\\') return ContentLookup.Refused;
+        if (relative[0] == '/' || Path.IsPathRooted(relative)) return ContentLookup.Refused;
         var segments = relative.Split('/');
         foreach (var segment in segments)
-            if (segment is "" or "." or "..") return Lookup.Refused;
+            if (segment is "" or "." or "..") return ContentLookup.Refused;
 
         var candidate = Path.GetFullPath(Path.Combine(Root, relative));
-        if (!candidate.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return Lookup.Refused;
+        if (!candidate.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return ContentLookup.Refused;
 
         // No link on the way: a link could point anywhere outside the root.
         var walk = Root;
@@ -44,12 +36,12 @@ public sealed class ContentFiles(string root)
         {
             walk = Path.Combine(walk, segments[i]);
             FileSystemInfo info = i == segments.Length - 1 ? new FileInfo(walk) : new DirectoryInfo(walk);
-            if (!info.Exists) return Lookup.Missing;
-            if (info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0) return Lookup.Refused;
+            if (!info.Exists) return ContentLookup.Missing;
+            if (info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0) return ContentLookup.Refused;
         }
-        if ((File.GetAttributes(candidate) & FileAttributes.Directory) != 0) return Lookup.Missing;
+        if ((File.GetAttributes(candidate) & FileAttributes.Directory) != 0) return ContentLookup.Missing;
         fullPath = candidate;
-        return Lookup.Found;
+        return ContentLookup.Found;
     }
 
     /// <summary>A strong ETag for the file as it is now.</summary>

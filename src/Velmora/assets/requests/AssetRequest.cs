@@ -23,10 +23,31 @@ public class AssetRequest : IAssetRequest
 
     public int StatusCode { get; set; }
 
-    public virtual float Progress { get; set; }
+    private float _progress;
+
+    /// <summary>From 0 to 1; setting it raises the request's progress event, if it has one.</summary>
+    public float Progress
+    {
+        get => _progress;
+        set
+        {
+            _progress = value;
+            OnProgressChanged();
+        }
+    }
+
+    /// <summary>Raises the subclass's progress event.</summary>
+    protected virtual void OnProgressChanged()
+    {
+    }
+
+    /// <summary>Raises the subclass's finished event: once per finished request, after the progress event with 1.</summary>
+    protected virtual void OnFinished()
+    {
+    }
 
     /// <summary>Ends the request; a failure without an error text becomes the unknown error.</summary>
-    public virtual void Finish(bool success)
+    public void Finish(bool success)
     {
         if (success)
         {
@@ -50,10 +71,11 @@ public class AssetRequest : IAssetRequest
         Progress = 1f;
         IsDone = true;
         State = AssetRequestState.Idle;
+        OnFinished();
     }
 
     /// <summary>Stops a running download; the request ends as closed by the client (499).</summary>
-    public virtual void CancelDownload()
+    public void CancelDownload()
     {
         if (State != AssetRequestState.Downloading)
         {
@@ -67,5 +89,6 @@ public class AssetRequest : IAssetRequest
         Progress = 1f;
         IsDone = true;
         State = AssetRequestState.Idle;
+        OnFinished();
     }
 }

@@ -5,8 +5,6 @@ namespace Velmora.Assets;
 /// <summary>A load request for an image, decoded into a texture.</summary>
 public sealed class TextureRequest : AssetRequest, ITextureRequest
 {
-    private float _progress;
-
     public Texture? LoadedTexture { get; set; }
 
     internal event Action<ITextureRequest>? FinishedInternal;
@@ -25,25 +23,7 @@ public sealed class TextureRequest : AssetRequest, ITextureRequest
         remove => FinishedInternal -= value;
     }
 
-    public override float Progress
-    {
-        get => _progress;
-        set
-        {
-            _progress = value;
-            ProgressUpdatedInternal?.Invoke(this);
-        }
-    }
+    protected override void OnProgressChanged() => ProgressUpdatedInternal?.Invoke(this);
 
-    public override void Finish(bool success)
-    {
-        base.Finish(success);
-        FinishedInternal?.Invoke(this);
-    }
-
-    public override void CancelDownload()
-    {
-        base.CancelDownload();
-        if (StatusCode == (int)AssetsRequestStatusCode.ClientClosedRequest) FinishedInternal?.Invoke(this);
-    }
+    protected override void OnFinished() => FinishedInternal?.Invoke(this);
 }

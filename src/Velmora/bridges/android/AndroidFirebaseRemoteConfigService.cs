@@ -46,7 +46,8 @@ public sealed partial class AndroidFirebaseRemoteConfigService : CoreService, IF
     public override void Initialize()
     {
         using (var library = new JavaClass(FirebaseRemoteConfigJavaClass))
-            remoteConfigJava = library.CallStatic<JavaObject>("getInstance");
+            remoteConfigJava = library.CallStatic<JavaObject>("getInstance")
+                               ?? throw new InvalidOperationException($"'{FirebaseRemoteConfigJavaClass}' gave no instance.");
         var proxy = new AndroidFirebaseRemoteConfigNativeProxy();
         proxy.Service = this;
         remoteConfigJava.Call("setHostProxyListener", proxy);

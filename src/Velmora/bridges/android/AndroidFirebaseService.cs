@@ -48,7 +48,8 @@ public sealed partial class AndroidFirebaseService : CoreService, IFirebaseServi
     public override void Initialize()
     {
         javaClass = new JavaClass(FirebaseAnalyticsJavaClass);
-        using (var instance = javaClass.CallStatic<JavaObject>("getInstance"))
+        using (var instance = javaClass.CallStatic<JavaObject>("getInstance")
+                              ?? throw new InvalidOperationException($"'{FirebaseAnalyticsJavaClass}' gave no instance."))
         {
             instance.Call("setHostProxyListener", _createProxy());
             // The id comes back later, through the listener.

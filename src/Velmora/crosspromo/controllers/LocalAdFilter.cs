@@ -8,7 +8,7 @@ namespace Velmora.CrossPromo;
 /// </summary>
 public sealed class LocalAdFilter : IAdFilter
 {
-    public const string EnginePlayerClass = "com.driftwell.engine.EnginePlayer";
+    public const string GamePlayerClass = "com.driftwell.engine.GamePlayer";
 
     public void Initialize()
     {
@@ -23,7 +23,7 @@ public sealed class LocalAdFilter : IAdFilter
         if (string.IsNullOrEmpty(args.bundleId)) return true;
         try
         {
-            using var player = new JavaClass(EnginePlayerClass);
+            using var player = new JavaClass(GamePlayerClass);
             using var activity = player.GetStatic<JavaObject>("currentActivity");
             if (activity is null) return true;
             using var packageManager = activity.Call<JavaObject>("getPackageManager");

@@ -7,10 +7,14 @@ public sealed partial class ConsentService
     public const string UnsupportedConsentTypeError = "Unable to ask for consent. Unsupported consent type.";
     public const string InvalidViewTypeError = "Configuration error. Invalid consent type for view.";
     public const string ManagementViewMissingError = "Configuration consent view is not configured.";
+    public const string StoppedError = "The consent service was stopped before this ask finished.";
 
     // Asks and the management screen run one after another: a second ask while a screen is up waits for
     // it, so two screens never stand on top of each other and the second compares with what the first applied.
     private Task _screens = Task.CompletedTask;
+
+    // Counts initialisations and deinitialisations: an ask belongs to the run it began in.
+    private int _run;
 
     public Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType)
     {
@@ -32,10 +36,12 @@ public sealed partial class ConsentService
 
     private async Task<ConsentViewResult> Ask(ConsentType consentType)
     {
+        var run = Volatile.Read(ref _run);
         var result = new List<ConsentState>();
         var origins = new List<(string View, string Digest)>();
         if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
         await _toMainThread().ConfigureAwait(false);
+        if (Stopped(run)) return new ConsentViewResult(StoppedError);
         var previous = GetConsentStatuses();
         foreach (var info in consentViewsInfo?.ToArray() ?? [])
         {
@@ -53,6 +59,7 @@ public sealed partial class ConsentService
             var shown = await view.Show(GetConsentStatuses(info.consentType)).ConfigureAwait(false)
                         ?? new ConsentViewResult($"'{viewName}' gave no result.");
             await _toMainThread().ConfigureAwait(false);
+            if (Stopped(run)) return new ConsentViewResult(StoppedError);
             Log.Info(() => DescribeResult(info, viewName, shown));
             if (!shown.IsSuccess) return new ConsentViewResult(shown.Error!);
             result.AddRange(shown.ConsentsStates!);
@@ -65,11 +72,13 @@ public sealed partial class ConsentService
 
     private async Task<ConsentViewResult> OpenManagement()
     {
+        var run = Volatile.Read(ref _run);
         var snapshot = GetConsentStatuses();
         var view = consentConfigurationView!.CreateInstance();
         var shown = await view.Show(GetConsentStatuses(ConsentType.All)).ConfigureAwait(false)
                     ?? new ConsentViewResult($"'{consentConfigurationView.consentViewType.Name}' gave no result.");
         await _toMainThread().ConfigureAwait(false);
+        if (Stopped(run)) return new ConsentViewResult(StoppedError);
         if (shown.IsSuccess)
         {
             var origin = (consentConfigurationView.consentViewType.Name, ShownDigest(view));
@@ -125,6 +134,7 @@ public sealed partial class ConsentService
     private async Task AskForConsentAutomatically()
     {
         Log.InfoFormat("{0} {1}", ServiceName, nameof(AskForConsentAutomatically));
+        var run = Volatile.Read(ref _run);
         try
         {
             ConsentType? automatic = null;
@@ -136,6 +146,7 @@ public sealed partial class ConsentService
             }
             if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
             await _toMainThread().ConfigureAwait(false);
+            if (Stopped(run)) return;
             var pending = ConsentType.None;
             foreach (var type in consentTypeValues)
                 if ((automatic is null || (automatic.Value & type) != 0) && GetConsentStatus(type) == ConsentStatus.Unknown) pending |= type;
@@ -151,12 +162,18 @@ public sealed partial class ConsentService
     private Task<ConsentViewResult> OneScreenAtATime(Func<Task<ConsentViewResult>> screen)
     {
         var before = _screens;
-        var run = RunAfter(before, _toMainThread, screen);
+        var run = RunAfter(before, _run, screen);
         _screens = run;
         return run;
     }
 
-    private static async Task<ConsentViewResult> RunAfter(Task before, Func<Task> toMainThread, Func<Task<ConsentViewResult>> screen)
+    /// <summary>
+    /// Whether the service was stopped (and maybe started again) since <paramref name="run"/> began: a
+    /// screen that was up then belongs to a framework that is gone, and nothing it brings is applied.
+    /// </summary>
+    private bool Stopped(int run) => Volatile.Read(ref _run) != run;
+
+    private async Task<ConsentViewResult> RunAfter(Task before, int run, Func<Task<ConsentViewResult>> screen)
     {
         try
         {
@@ -167,7 +184,8 @@ public sealed partial class ConsentService
             // The earlier screen's caller hears of its failure; this one goes on.
         }
         // An earlier screen may have finished off the main thread; this one starts on it.
-        await toMainThread().ConfigureAwait(false);
+        await _toMainThread().ConfigureAwait(false);
+        if (Stopped(run)) return new ConsentViewResult(StoppedError);
         return await screen().ConfigureAwait(false);
     }
 }

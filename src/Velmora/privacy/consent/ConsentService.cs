@@ -83,6 +83,10 @@ public sealed partial class ConsentService : CoreService, IConsentService
 
     public override void Initialize()
     {
+        // A screen left open by an earlier initialisation (the framework was stopped while it was up)
+        // may never answer: this one's asks do not wait behind it, and what it brings is not applied.
+        Interlocked.Increment(ref _run);
+        _screens = Task.CompletedTask;
         configNode = _readNode();
         if (configNode is null)
         {
@@ -99,6 +103,7 @@ public sealed partial class ConsentService : CoreService, IConsentService
 
     public override void Deinitialize()
     {
+        Interlocked.Increment(ref _run);
         consentViewsInfo = null;
         supportedConsentTypes = ConsentType.None;
         if (consentStatusController is not null) consentStatusController.ConsentStatusChanged -= OnControllerConsentStatusChanged;
