@@ -6,7 +6,7 @@ namespace Kestrova.HyperCasual;
 public sealed partial class TAMSU
 {
     public const string WifiSettingsAction = "android.settings.WIFI_SETTINGS";
-    public const string PlayerJavaClass = "com.driftwell.engine.EnginePlayer";
+    public const string PlayerJavaClass = "com.driftwell.engine.GamePlayer";
 
     public static string GetAppId() => GetLocalParameter("appId");
 

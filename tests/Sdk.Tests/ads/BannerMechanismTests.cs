@@ -2,7 +2,7 @@ using Velmora.CrossPromo;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class BannerMechanismTests
 {
     private static int ProviderShows(MechanismRig rig) => rig.Provider.Events.Count(e => e == "BannerShow");

@@ -3,7 +3,7 @@ using Velmora.CrossPromo;
 
 namespace Kestrova.HyperCasual.Tests.ads;
 
-[Collection(ProviderCollection.Name)]
+[Collection(SdkCollection.Name)]
 public sealed class InterstitialMechanismTests
 {
     private static Dictionary<string, string> Interval(string value) => new() { [InterstitialMechanism.IntervalKey] = value };
