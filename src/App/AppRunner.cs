@@ -122,8 +122,8 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
-        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
-        AdsStartUpStandIn.Install(engine);
+        // The ad paths of the tester (its keys and the replays' asks); the facade starts the ads itself.
+        AdTester.Install(engine);
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
@@ -138,10 +138,6 @@ internal static class AppRunner
         }
 
         ScenePicker.Load(engine, options.Scene);
-        // Cross-promotion: the I key shows an interstitial until the SDK's ad mechanisms do.
-        var interstitialKey = engine.CreateObject(CrossPromoInterstitialKey.ObjectName);
-        engine.DontDestroyOnLoad(interstitialKey);
-        interstitialKey.AddComponent<CrossPromoInterstitialKey>();
 
         var lastFrame = options.Frames;
         var lastTime = options.Seconds;

@@ -26,6 +26,10 @@ public sealed partial class SubscriptionReporter : Behaviour
     public const string ZeroIdfa = "00000000-0000-0000-0000-000000000000";
 
     private SubscriptionOutbox? _outbox;
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the report of <paramref name="transactionId"/> is in the outbox (or sent) in this run: it can no longer be lost.</summary>
+    public bool Holds(string transactionId) => _kept.Contains(transactionId ?? "");
 
     /// <summary>The outbox of this install, opened on first use.</summary>
     internal SubscriptionOutbox Outbox => _outbox ??= new SubscriptionOutbox(
@@ -101,6 +105,7 @@ public sealed partial class SubscriptionReporter : Behaviour
         var text = JsonSerialization.ToJson(body);
         _ = Engine.Prefs.SetString(LastBodyKey, text);
         Outbox.Add(transactionId, text);
+        _kept.Add(transactionId ?? "");
     }
 
     private string UploadUrl()
