@@ -11,6 +11,9 @@ internal sealed record AppOptions
     /// <summary>Stop after this many seconds of game time.</summary>
     public float? Seconds { get; init; }
 
+    /// <summary>Open the tester screen as soon as the SDK makes it.</summary>
+    public bool OpenTester { get; init; }
+
     /// <summary>Save a PNG of the last frame here before closing.</summary>
     public string? Screenshot { get; init; }
 

@@ -124,6 +124,13 @@ internal static class AppRunner
         RemoteConfigFirstFetch.Start();
         // The ad paths of the tester (its keys and the replays' asks); the facade starts the ads itself.
         AdTester.Install(engine);
+        // The tester screen, made by the facade when remote configuration turns it on.
+        var deviceFolder = Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName);
+        TesterPanel.Install();
+        TesterPanel.DevelopmentKey = DevelopmentBuild;
+        TesterPanel.JournalLines = () => TesterJournals.Read(deviceFolder);
+        TesterPanel.TestPurchase = () => DesktopStore.For(device).Purchase(PurchaseHandoff.TestProduct);
+        TesterPanel.OpenAtStart = options.OpenTester;
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
