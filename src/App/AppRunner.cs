@@ -114,7 +114,9 @@ internal static class AppRunner
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
-        var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+        // --no-sdk: the SDK's facade stays unstarted and no publisher service runs (the yardstick of its cost).
+        Driftwell.Game.TAMSUController.StartsSdk = !options.NoSdk;
+        var publisher = EmbeddedPublisher.Start(options.NoSdk ? EmbeddedPublisher.Off : options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
         DeviceLibraries.Configure(device, Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), options.RemoteConfig, publisher);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
