@@ -26,6 +26,10 @@ public class FacadeFrameBenchmarks
     private DesktopDevice _device = null!;
     private string _root = "";
 
+    /// <summary>Whether the banner is up (its refreshes are the provider's and the mediation SDK's work, not the frame's).</summary>
+    [Params(false, true)]
+    public bool Banner { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -34,6 +38,8 @@ public class FacadeFrameBenchmarks
         _withSdk = Engine(Path.Combine(_root, "sdk"));
         _device = new DesktopDevice(_withSdk);
         DesktopDevice.Install(_device);
+        // Every load fills: no failed load waits to be tried again in the measured frames.
+        _device.Shared(() => new Driftwell.Device.Mediation.AdProfileSetting(Driftwell.Device.Mediation.AdProfile.Default with { FillRate = 1 }, 1));
         DeviceProfile.Default.ApplyTo(_device, Path.Combine(_withSdk.Paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), 1);
         HostEnvironment.Current = new EngineHost(_withSdk, developmentBuild: false);
         ThreadUtility.SetMainThreadId();
@@ -42,7 +48,7 @@ public class FacadeFrameBenchmarks
 
         TAMSU.StartTAMSU();
         for (var i = 0; i < 600 && !TAMSU.InitializationComplete; i++) Frame(_withSdk);
-        TAMSU.ShowBanner();
+        if (Banner) TAMSU.ShowBanner();
         // Past the loads and the first banner: what is left is the steady state.
         for (var i = 0; i < 600; i++) Frame(_withSdk);
         if (!TAMSU.InitializationComplete) throw new InvalidOperationException("The SDK's ads did not start.");
