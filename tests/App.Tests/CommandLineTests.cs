@@ -63,7 +63,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "menu" }, "--scene is \"game\" or \"demo\", not 'menu'.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'. Run with --help for the list.")]
     [InlineData(new[] { "--device", "limitAdTracking" }, "--device takes KEY=VALUE, such as limitAdTracking=true, not 'limitAdTracking'.")]
-    [InlineData(new[] { "--device", "screen=7" }, "--device screen=7: there is no device setting \"screen\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported, dpi, conversion, mediaSource, campaign, attributionDelaySeconds, debug.purchase.tamsu, deferPurchases, storePrivateKey, installedApps, adFillRate, adLoadLatency, adFailureKinds, adRevenueRange, adNetworks, adLateRewardShare, adLateRewardDelay, adDisplayFailureRate, adCloseDelay, adRewardedLength.")]
+    [InlineData(new[] { "--device", "screen=7" }, "--device screen=7: there is no device setting \"screen\"; the settings are locale, limitAdTracking, advertisingIdentifierSupported, advertisingAnswerDelaySeconds, dpi, conversion, mediaSource, campaign, attributionDelaySeconds, debug.purchase.tamsu, deferPurchases, storePrivateKey, installedApps, adFillRate, adLoadLatency, adFailureKinds, adRevenueRange, adNetworks, adLateRewardShare, adLateRewardDelay, adDisplayFailureRate, adCloseDelay, adRewardedLength.")]
     [InlineData(new[] { "--device", "dpi=0" }, "--device dpi=0: \"dpi\" is a number above 0, not '0'.")]
     [InlineData(new[] { "--device", "limitAdTracking=yes" }, "--device limitAdTracking=yes: \"limitAdTracking\" is true or false, not 'yes'.")]
     [InlineData(new[] { "--locale", "C" }, "--locale C: \"locale\" is a locale such as de_DE or empty for the desktop's, not 'C'.")]

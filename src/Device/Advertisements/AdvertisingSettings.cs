@@ -20,6 +20,12 @@ public sealed class AdvertisingSettings
     /// <summary>False for a device without an advertising identifier: answers carry an empty one and an error text.</summary>
     public bool IdentifierSupported { get; init; } = true;
 
+    /// <summary>
+    /// Real seconds the library takes to answer a request (0, the default, answers at once): a phone's
+    /// slow settings, so the time while the consent it decides is still unknown can be tried.
+    /// </summary>
+    public float AnswerDelaySeconds { get; init; }
+
     /// <summary>The seed of the identifier made on the first run.</summary>
     public int Seed { get; init; }
 

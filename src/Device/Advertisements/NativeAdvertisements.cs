@@ -26,6 +26,7 @@ public sealed class NativeAdvertisements
     private readonly List<JavaProxy> _everRegistered = new();
     private JavaProxy? _current;
     private string? _identifier;
+    private AdvertisingAnswerDelay? _delay;
 
     private NativeAdvertisements(DesktopDevice device)
     {
@@ -53,7 +54,9 @@ public sealed class NativeAdvertisements
 
     /// <summary>
     /// Answers, later and on the Java thread, the listeners registered up to this call: who hears a
-    /// request is fixed when it is made, not by what registers before the answer goes out.
+    /// request is fixed when it is made, not by what registers before the answer goes out. With the
+    /// settings' answer delay the answer waits that long on the engine's real-time clock first (asked on
+    /// the main thread, as the framework asks).
     /// </summary>
     [JavaMethod("determineAdvertisingInfo")]
     public void DetermineAdvertisingInfo()
@@ -66,7 +69,20 @@ public sealed class NativeAdvertisements
             _sinceLastAnswer.Clear();
         }
         if (listeners.Length == 0) _device.Log.Warning($"{JavaName}: determineAdvertisingInfo with no listener set; nobody hears the answer.");
-        _device.JavaThread.Post(() => Answer(listeners));
+        var delay = _settings.AnswerDelaySeconds;
+        if (delay <= 0)
+        {
+            _device.JavaThread.Post(() => Answer(listeners));
+            return;
+        }
+        if (_device.Engine is { } engine)
+        {
+            lock (_gate) _delay ??= AdvertisingAnswerDelay.Create(_device, engine);
+            _delay.Schedule(delay, () => Answer(listeners));
+            return;
+        }
+        // A device without an engine has no clock of its own to wait on: the machine's timer serves.
+        _ = Task.Delay(TimeSpan.FromSeconds(delay)).ContinueWith(_ => _device.JavaThread.Post(() => Answer(listeners)), TaskScheduler.Default);
     }
 
     /// <summary>

@@ -36,7 +36,15 @@ public sealed class AnalyticsEventRecord : IJournalRecord
         JournalValues.WriteEntries(writer, Parameters);
         writer.WriteString("userId", UserId);
         writer.WriteStartObject("userProperties");
-        foreach (var (key, value) in UserProperties) writer.WriteString(key, value);
+        // The library's own dictionary is walked with its own enumerator, which costs nothing per line.
+        if (UserProperties is Dictionary<string, string> properties)
+        {
+            foreach (var (key, value) in properties) writer.WriteString(key, value);
+        }
+        else
+        {
+            foreach (var (key, value) in UserProperties) writer.WriteString(key, value);
+        }
         writer.WriteEndObject();
         writer.WriteEndObject();
     }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Driftwell.Device.Java;
-using Driftwell.Device.Journal;
 using Driftwell.Device.Profile;
 
 namespace Driftwell.Device.Attribution;
@@ -36,25 +35,18 @@ public sealed partial class AttributionLib
             return;
         }
         var result = new JsonObject { ["status"] = "validated", ["orderId"] = orderId }.ToJsonString();
-        if (!_validatedOrders.Add(orderId))
-        {
-            Answer(Completed, _ => new Answer(receiver, "didFinishValidateReceipt", result));
-            return;
-        }
-        var written = Write(new JsonObject
+        // An order reported before (or being reported now) is answered as its report went, with no second line.
+        var reported = _reportedOrders.Report(orderId, () => Write(new JsonObject
         {
             ["kind"] = "validatedPurchase",
             ["orderId"] = orderId,
             ["price"] = price ?? "",
             ["currency"] = currency ?? "",
-        }, "parameters", json);
-        Answer(written, ok =>
-        {
-            if (ok) return new Answer(receiver, "didFinishValidateReceipt", result);
-            // Not on the disk: the order was not reported, and the next attempt may write it.
-            _validatedOrders.Remove(orderId);
-            return new Answer(receiver, fail, "the report could not be recorded");
-        });
+        }, "parameters", json));
+        // Not on the disk: the order was not reported, and the next attempt may write it.
+        Answer(reported, ok => ok
+            ? new Answer(receiver, "didFinishValidateReceipt", result)
+            : new Answer(receiver, fail, "the report could not be recorded"));
     }
 
     /// <summary>The conversion data a phone's SDK would deliver for the profile's install.</summary>
@@ -77,32 +69,5 @@ public sealed partial class AttributionLib
         {
             return null;
         }
-    }
-
-    /// <summary>The order ids the journal (and its rotated file) already holds as validated.</summary>
-    private HashSet<string> ValidatedOrders(string? path)
-    {
-        var orders = new HashSet<string>(StringComparer.Ordinal);
-        if (path is null) return orders;
-        try
-        {
-            foreach (var line in JournalLines.Read(path))
-            {
-                try
-                {
-                    if (JsonNode.Parse(line) is JsonObject entry && (string?)entry["kind"] == "validatedPurchase" && (string?)entry["orderId"] is { } id)
-                        orders.Add(id);
-                }
-                catch (Exception e) when (e is JsonException or InvalidOperationException)
-                {
-                    // A line someone edited by hand; the rest still counts.
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _device.Log.Warning($"{JavaName}: the journal {path} cannot be read ({e.Message}); orders it holds may be reported again.");
-        }
-        return orders;
     }
 }

@@ -12,18 +12,19 @@ namespace Driftwell.Device.Attribution;
 /// ad revenue, validated orders, and the calls that set it up). Its answers (conversion data from the
 /// device profile, validation results, store links) reach the receiver object named in the call as
 /// messages, after the profile's "attributionDelaySeconds" of real time. A validated order is written
-/// once per order id, across runs: an order the journal already holds is answered as validated again
-/// without a second line.
+/// once per order id, across runs and rotations (the ids are also kept in "attribution-orders.json"):
+/// an order already reported is answered as validated again without a second line.
 /// </summary>
 [JavaClass(JavaName)]
 public sealed partial class AttributionLib : IDisposable
 {
     public const string JavaName = "com.attribution.sdk.AttributionLib";
     public const string JournalFileName = "attribution.jsonl";
+    public const string OrdersFileName = ReportedOrders.FileName;
 
     private readonly DesktopDevice _device;
     private readonly DeviceJournal _journal;
-    private readonly HashSet<string> _validatedOrders;
+    private readonly ReportedOrders _reportedOrders;
     private readonly TimeProvider _clock;
     private AttributionAnswers? _answers;
     private string _devKey = "";
@@ -37,7 +38,7 @@ public sealed partial class AttributionLib : IDisposable
         var folder = AdvertisingSettings.For(device).Folder;
         var path = folder is null ? null : System.IO.Path.Combine(folder, JournalFileName);
         _journal = new DeviceJournal(path, "attribution", device.Log);
-        _validatedOrders = ValidatedOrders(path);
+        _reportedOrders = new ReportedOrders(folder is null ? null : System.IO.Path.Combine(folder, OrdersFileName), path, device.Log);
     }
 
     /// <summary>The journal this SDK writes to.</summary>

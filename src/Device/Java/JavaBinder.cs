@@ -41,6 +41,25 @@ internal static partial class JavaBinder
         return converted ?? args;
     }
 
+    /// <summary>
+    /// Converts managed arguments into a list taken from <see cref="JavaArgumentPool"/>, which the caller
+    /// gives back when the call is done; <paramref name="args"/> is only read.
+    /// </summary>
+    public static object?[] RentJavaArguments(ReadOnlySpan<object?> args, string className, string member)
+    {
+        var converted = JavaArgumentPool.Rent(args.Length);
+        try
+        {
+            for (var i = 0; i < args.Length; i++) converted[i] = ToJava(args[i], className, member);
+            return converted;
+        }
+        catch
+        {
+            JavaArgumentPool.Return(converted);
+            throw;
+        }
+    }
+
     /// <summary>Converts one managed value to its Java-side form.</summary>
     public static object? ToJava(object? value, string className, string member)
     {
@@ -104,8 +123,10 @@ internal static partial class JavaBinder
         object?[]? bestBound = null;
         var bestScore = -1;
         var tie = false;
-        foreach (var candidate in candidates)
+        // Walked by index: the list's enumerator through its interface would be an allocation per crossing.
+        for (var c = 0; c < candidates.Count; c++)
         {
+            var candidate = candidates[c];
             if (candidate.ParameterTypes.Length != javaArgs.Length) continue;
             // Most arguments bind as they are: a copy is made only for one that binds as something else.
             object?[]? args = null;

@@ -29,13 +29,13 @@ internal sealed partial class JavaBridge
     }
 
     /// <summary>Constructs a Java object of <paramref name="className"/>; the result is the Java-side object.</summary>
-    public object Construct(string className, object?[]? rawArgs)
+    public object Construct(string className, ReadOnlySpan<object?> rawArgs)
     {
         var javaArgs = Array.Empty<object?>();
         try
         {
             ArgumentNullException.ThrowIfNull(className);
-            javaArgs = JavaBinder.ToJavaArguments(JavaBinder.NormalizeArguments(rawArgs), className, "<init>");
+            javaArgs = JavaBinder.RentJavaArguments(rawArgs, className, "<init>");
             var type = Registry.Get(className);
             var description = CallDescription.ForConstructor(this, className, javaArgs);
             JavaMember? resolved;
@@ -60,15 +60,20 @@ internal sealed partial class JavaBridge
             Record(JavaCallKind.Construct, className ?? "null", "<init>", javaArgs, null, failure, null);
             throw;
         }
+        finally
+        {
+            JavaArgumentPool.Return(javaArgs);
+        }
     }
 
     /// <summary>
     /// Calls a method by name. <paramref name="target"/> is null for a static call. <paramref name="wanted"/>
     /// is the result type the caller asked for (null when it ignores the result); <paramref name="convert"/>
-    /// turns the declared type and Java-side result into it.
+    /// turns the declared type and Java-side result into it. <paramref name="rawArgs"/> is only read: the
+    /// call converts it into a list of its own, reused once the call is recorded.
     /// </summary>
     public TResult Call<TResult>(string className, Type implementation, object? target, string methodName,
-        object?[]? rawArgs, Type? wanted, Func<Type, object?, Func<string>, TResult> convert)
+        ReadOnlySpan<object?> rawArgs, Type? wanted, Func<DesktopDevice, Type, object?, Func<string>, TResult> convert)
     {
         var isStatic = target is null;
         var kind = isStatic ? JavaCallKind.Static : JavaCallKind.Instance;
@@ -77,7 +82,7 @@ internal sealed partial class JavaBridge
         try
         {
             ArgumentNullException.ThrowIfNull(methodName);
-            javaArgs = JavaBinder.ToJavaArguments(JavaBinder.NormalizeArguments(rawArgs), className, methodName);
+            javaArgs = JavaBinder.RentJavaArguments(rawArgs, className, methodName);
             var description = CallDescription.ForMethod(this, className, methodName, javaArgs, isStatic);
             TResult converted;
             try
@@ -96,7 +101,7 @@ internal sealed partial class JavaBridge
                 {
                     throw JavaException.NoSuchMethod(NoSuchMethodText(members, className, methodName, isStatic, javaArgs));
                 }
-                converted = convert(declared, result, description.Describe);
+                converted = convert(_device, declared, result, description.Describe);
             }
             finally
             {
@@ -109,6 +114,10 @@ internal sealed partial class JavaBridge
         {
             Record(kind, className, methodName ?? "null", javaArgs, result, failure, target);
             throw;
+        }
+        finally
+        {
+            JavaArgumentPool.Return(javaArgs);
         }
     }
 
@@ -143,7 +152,7 @@ internal sealed partial class JavaBridge
         return "; it has " + string.Join(", ", shapes);
     }
 
-    internal void Record(JavaCallKind kind, string className, string member, object?[] args, object? result,
+    internal void Record(JavaCallKind kind, string className, string member, ReadOnlySpan<object?> args, object? result,
         Exception? error, object? target) =>
         _device.CallLog.Record(kind, className, member, args, result, error, target);
 }

@@ -21,7 +21,10 @@ public sealed record JavaCall(
     public bool Succeeded => Error is null;
 
     /// <summary>True for method calls, static or not, named <paramref name="member"/> (any class).</summary>
-    public bool IsCallTo(string member) => (Kind is JavaCallKind.Static or JavaCallKind.Instance) && Member == member;
+    public bool IsCallTo(string member) => IsCallTo(Kind, Member, member);
+
+    internal static bool IsCallTo(JavaCallKind kind, string recorded, string member) =>
+        (kind is JavaCallKind.Static or JavaCallKind.Instance) && recorded == member;
 
     public override string ToString()
     {

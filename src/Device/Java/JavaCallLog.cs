@@ -6,16 +6,20 @@ namespace Driftwell.Device.Java;
 /// recent <see cref="Capacity"/> calls, so a long session's traffic (every line of every packaged file
 /// read, say) does not grow it without end.
 /// </summary>
-public sealed class JavaCallLog
+/// <remarks>
+/// Every crossing writes one entry of a ring of reused slots, with its first arguments copied into the
+/// slot itself: recording costs no allocation once the ring has grown. The <see cref="JavaCall"/> a reader
+/// sees is made from the slot the first time it is read and kept with it, so reading twice gives the same one.
+/// </remarks>
+public sealed partial class JavaCallLog
 {
     public const int DefaultCapacity = 50_000;
 
     private readonly object _gate = new();
-    private readonly List<JavaCall> _calls = new();
-    private long _sequence;
 
-    // Calls dropped from the front (trimmed or cleared) so far, so a waiter's place survives a trim.
+    // Calls dropped from the front (overwritten or cleared) so far, so a waiter's place survives a trim.
     private long _dropped;
+    private long _sequence;
 
     public JavaCallLog(int capacity = DefaultCapacity)
     {
@@ -32,34 +36,56 @@ public sealed class JavaCallLog
 
     public int Count
     {
-        get { lock (_gate) return _calls.Count; }
+        get { lock (_gate) return _count; }
     }
 
     /// <summary>A copy of the calls recorded so far, oldest first.</summary>
     public IReadOnlyList<JavaCall> Snapshot()
     {
-        lock (_gate) return _calls.ToArray();
+        lock (_gate)
+        {
+            var calls = new JavaCall[_count];
+            for (var i = 0; i < _count; i++) calls[i] = CallAt(i);
+            return calls;
+        }
     }
 
     /// <summary>The recorded calls on <paramref name="className"/>, optionally only those of one member.</summary>
     public IReadOnlyList<JavaCall> For(string className, string? member = null)
     {
         lock (_gate)
-            return _calls.Where(c => c.ClassName == className && (member is null || c.Member == member)).ToArray();
+        {
+            var found = new List<JavaCall>();
+            for (var i = 0; i < _count; i++)
+            {
+                ref var entry = ref EntryAt(i);
+                if (entry.ClassName == className && (member is null || entry.Member == member)) found.Add(CallAt(i));
+            }
+            return found.ToArray();
+        }
     }
 
     /// <summary>The recorded method calls (static or instance, any class) named <paramref name="member"/>.</summary>
     public IReadOnlyList<JavaCall> CallsTo(string member)
     {
-        lock (_gate) return _calls.Where(c => c.IsCallTo(member)).ToArray();
+        lock (_gate)
+        {
+            var found = new List<JavaCall>();
+            for (var i = 0; i < _count; i++)
+            {
+                ref var entry = ref EntryAt(i);
+                if (JavaCall.IsCallTo(entry.Kind, entry.Member, member)) found.Add(CallAt(i));
+            }
+            return found.ToArray();
+        }
     }
 
     public void Clear()
     {
         lock (_gate)
         {
-            _dropped += _calls.Count;
-            _calls.Clear();
+            _dropped += _count;
+            ClearRing();
         }
     }
 
@@ -76,9 +102,9 @@ public sealed class JavaCallLog
             var next = _dropped;
             while (true)
             {
-                for (var i = (int)Math.Max(0, next - _dropped); i < _calls.Count; i++)
-                    if (match(_calls[i])) return _calls[i];
-                next = _dropped + _calls.Count;
+                for (var i = (int)Math.Max(0, next - _dropped); i < _count; i++)
+                    if (CallAt(i) is var call && match(call)) return call;
+                next = _dropped + _count;
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0) return null;
                 Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
@@ -86,25 +112,22 @@ public sealed class JavaCallLog
         }
     }
 
-    internal JavaCall Record(JavaCallKind kind, string className, string member, object?[] arguments,
+    internal void Record(JavaCallKind kind, string className, string member, ReadOnlySpan<object?> arguments,
         object? result, Exception? error, object? target)
     {
-        JavaCall call;
+        JavaCall? call = null;
+        var recorded = Recorded;
         lock (_gate)
         {
-            call = new JavaCall(++_sequence, kind, className, member, arguments, result, error, target,
-                Environment.CurrentManagedThreadId);
-            _calls.Add(call);
-            if (_calls.Count > Capacity)
-            {
-                // Drop a quarter at a time, so trimming costs little per call.
-                var drop = Math.Max(1, Math.Min(_calls.Count - Capacity + Capacity / 4, _calls.Count - 1));
-                _calls.RemoveRange(0, drop);
-                _dropped += drop;
-            }
+            ref var entry = ref NextEntry();
+            entry.Set(++_sequence, kind, className, member, arguments, result, error, target, Environment.CurrentManagedThreadId);
+            // Only a listener makes the reader's form of every call; the log alone makes it when read.
+            if (recorded is not null) call = entry.ToCall();
             Monitor.PulseAll(_gate);
         }
-        Recorded?.Invoke(call);
-        return call;
+        if (call is not null) recorded!(call);
     }
+
+    /// <summary>The call at <paramref name="index"/> (oldest first), made from its slot on first read.</summary>
+    private JavaCall CallAt(int index) => EntryAt(index).ToCall();
 }

@@ -42,14 +42,19 @@ public sealed class JavaClass : IDisposable
 
     /// <summary>Calls a static method and converts its result to <typeparamref name="T"/> (a primitive,
     /// string, array, <see cref="JavaObject"/> or <see cref="JavaClass"/>).</summary>
-    public T CallStatic<T>(string methodName, params object?[]? args) =>
-        Device.Bridge.Call(ClassName, Use(methodName).ImplementationType, null, methodName, args, typeof(T),
-            (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
+    public T CallStatic<T>(string methodName, params object?[]? args) => Invoke<T>(methodName, JavaBinder.NormalizeArguments(args));
+
+    // One and two arguments, the most common calls, cross without an argument array of their own.
+    public T CallStatic<T>(string methodName, object? arg0) => Invoke<T>(methodName, [arg0]);
+
+    public T CallStatic<T>(string methodName, object? arg0, object? arg1) => Invoke<T>(methodName, [arg0, arg1]);
 
     /// <summary>Calls a static method and ignores what it returns.</summary>
-    public void CallStatic(string methodName, params object?[]? args) =>
-        Device.Bridge.Call<object?>(ClassName, Use(methodName).ImplementationType, null, methodName, args, null,
-            static (_, _, _) => null);
+    public void CallStatic(string methodName, params object?[]? args) => Invoke(methodName, JavaBinder.NormalizeArguments(args));
+
+    public void CallStatic(string methodName, object? arg0) => Invoke(methodName, [arg0]);
+
+    public void CallStatic(string methodName, object? arg0, object? arg1) => Invoke(methodName, [arg0, arg1]);
 
     public T GetStatic<T>(string fieldName) =>
         Device.Bridge.GetField<T>(ClassName, Use(fieldName, JavaCallKind.GetStatic).ImplementationType, null, fieldName);
@@ -66,6 +71,13 @@ public sealed class JavaClass : IDisposable
     }
 
     public override string ToString() => $"JavaClass({ClassName}{(IsReleased ? ", released" : "")})";
+
+    private T Invoke<T>(string methodName, ReadOnlySpan<object?> args) =>
+        Device.Bridge.Call(ClassName, Use(methodName).ImplementationType, null, methodName, args, typeof(T),
+            static (device, declared, value, describe) => JavaBinder.ToResult<T>(device, declared, value, describe));
+
+    private void Invoke(string methodName, ReadOnlySpan<object?> args) =>
+        Device.Bridge.Call<object?>(ClassName, Use(methodName).ImplementationType, null, methodName, args, null, static (_, _, _, _) => null);
 
     /// <summary>
     /// The class behind the handle, passed as an argument of <paramref name="member"/> of

@@ -21,7 +21,7 @@ public sealed class JavaObject : IDisposable
     {
         ArgumentNullException.ThrowIfNull(device);
         Device = device;
-        _target = device.Bridge.Construct(className, args);
+        _target = device.Bridge.Construct(className, JavaBinder.NormalizeArguments(args));
         ClassName = className;
         device.HandleOpened();
     }
@@ -47,27 +47,33 @@ public sealed class JavaObject : IDisposable
     /// </summary>
     public object Target => TargetFor(ClassName, nameof(Target));
 
-    public T Call<T>(string methodName, params object?[]? args) =>
-        Device.Bridge.Call(ClassName, _target.GetType(), Use(methodName), methodName, args, typeof(T),
-            (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
+    public T Call<T>(string methodName, params object?[]? args) => Invoke<T>(methodName, JavaBinder.NormalizeArguments(args));
+
+    // One and two arguments, the most common calls, cross without an argument array of their own.
+    public T Call<T>(string methodName, object? arg0) => Invoke<T>(methodName, [arg0]);
+
+    public T Call<T>(string methodName, object? arg0, object? arg1) => Invoke<T>(methodName, [arg0, arg1]);
 
     /// <summary>Calls a method and ignores what it returns.</summary>
-    public void Call(string methodName, params object?[]? args) =>
-        Device.Bridge.Call<object?>(ClassName, _target.GetType(), Use(methodName), methodName, args, null,
-            static (_, _, _) => null);
+    public void Call(string methodName, params object?[]? args) => Invoke(methodName, JavaBinder.NormalizeArguments(args));
+
+    public void Call(string methodName, object? arg0) => Invoke(methodName, [arg0]);
+
+    public void Call(string methodName, object? arg0, object? arg1) => Invoke(methodName, [arg0, arg1]);
 
     /// <summary>Calls a static method of the object's class.</summary>
     public T CallStatic<T>(string methodName, params object?[]? args)
     {
         Use(methodName, JavaCallKind.Static);
-        return Device.Bridge.Call(ClassName, _target.GetType(), null, methodName, args, typeof(T),
-            (declared, value, describe) => JavaBinder.ToResult<T>(Device, declared, value, describe));
+        return Device.Bridge.Call(ClassName, _target.GetType(), null, methodName, JavaBinder.NormalizeArguments(args), typeof(T),
+            static (device, declared, value, describe) => JavaBinder.ToResult<T>(device, declared, value, describe));
     }
 
     public void CallStatic(string methodName, params object?[]? args)
     {
         Use(methodName, JavaCallKind.Static);
-        Device.Bridge.Call<object?>(ClassName, _target.GetType(), null, methodName, args, null, static (_, _, _) => null);
+        Device.Bridge.Call<object?>(ClassName, _target.GetType(), null, methodName, JavaBinder.NormalizeArguments(args), null,
+            static (_, _, _, _) => null);
     }
 
     public T Get<T>(string fieldName) =>
@@ -94,6 +100,13 @@ public sealed class JavaObject : IDisposable
     }
 
     public override string ToString() => $"JavaObject({ClassName}{(IsReleased ? ", released" : "")})";
+
+    private T Invoke<T>(string methodName, ReadOnlySpan<object?> args) =>
+        Device.Bridge.Call(ClassName, _target.GetType(), Use(methodName), methodName, args, typeof(T),
+            static (device, declared, value, describe) => JavaBinder.ToResult<T>(device, declared, value, describe));
+
+    private void Invoke(string methodName, ReadOnlySpan<object?> args) =>
+        Device.Bridge.Call<object?>(ClassName, _target.GetType(), Use(methodName), methodName, args, null, static (_, _, _, _) => null);
 
     /// <summary>A new handle to a Java-side object (a call result or callback argument).</summary>
     internal static JavaObject Wrap(DesktopDevice device, object target) =>

@@ -21,8 +21,10 @@ public sealed partial class DeviceJournal
         if (Path is null) return;
         _lines.ResetWrittenCount();
         var pendingLines = 0;
-        foreach (var record in records)
+        // Walked by index: an interface's enumerator would be an allocation per batch.
+        for (var r = 0; r < records.Count; r++)
         {
+            var record = records[r];
             var start = _lines.WrittenCount;
             _writer ??= new Utf8JsonWriter(_lines);
             _writer.Reset(_lines);

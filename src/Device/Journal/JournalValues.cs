@@ -101,8 +101,9 @@ public static class JournalValues
     public static void WriteEntries(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string?, object?>> entries)
     {
         writer.WriteStartObject();
-        foreach (var (key, value) in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var (key, value) = entries[i];
             if (string.IsNullOrEmpty(key)) continue;
             writer.WritePropertyName(key);
             WriteTyped(writer, value);

@@ -40,7 +40,12 @@ public sealed partial record DeviceProfile
                     problem = key == DpiKey ? $"\"{key}\" is a number above 0, not '{value}'" : $"\"{key}\" is a number of 0 or more, not '{value}'";
                     return false;
                 }
-                changed = key == DpiKey ? this with { Dpi = number } : this with { AttributionDelaySeconds = number };
+                changed = key switch
+                {
+                    DpiKey => this with { Dpi = number },
+                    AdvertisingAnswerDelayKey => this with { AdvertisingAnswerDelaySeconds = number },
+                    _ => this with { AttributionDelaySeconds = number },
+                };
                 return true;
             case SettingKind.Text or SettingKind.List:
                 return TryWithText(key, value, out changed, out problem);
@@ -118,7 +123,7 @@ public sealed partial record DeviceProfile
     {
         LocaleKey or ConversionKey or MediaSourceKey or CampaignKey or DebugPurchaseKey or StorePrivateKeyKey => SettingKind.Text,
         LimitAdTrackingKey or AdvertisingIdentifierSupportedKey or DeferPurchasesKey => SettingKind.Switch,
-        DpiKey or AttributionDelayKey => SettingKind.Number,
+        DpiKey or AttributionDelayKey or AdvertisingAnswerDelayKey => SettingKind.Number,
         InstalledAppsKey => SettingKind.List,
         _ when Mediation.AdProfile.Keys.Contains(key) => SettingKind.Ad,
         _ => SettingKind.None,

@@ -28,6 +28,7 @@ public sealed partial record DeviceProfile
     public const string DeferPurchasesKey = "deferPurchases";
     public const string StorePrivateKeyKey = "storePrivateKey";
     public const string InstalledAppsKey = "installedApps";
+    public const string AdvertisingAnswerDelayKey = "advertisingAnswerDelaySeconds";
 
     public const string OrganicInstall = "organic";
     public const string NonOrganicInstall = "non-organic";
@@ -35,7 +36,7 @@ public sealed partial record DeviceProfile
     /// <summary>The keys a profile holds, in the order the file lists them.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
-        LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, DpiKey, ConversionKey, MediaSourceKey, CampaignKey,
+        LocaleKey, LimitAdTrackingKey, AdvertisingIdentifierSupportedKey, AdvertisingAnswerDelayKey, DpiKey, ConversionKey, MediaSourceKey, CampaignKey,
         AttributionDelayKey, DebugPurchaseKey, DeferPurchasesKey, StorePrivateKeyKey, InstalledAppsKey, .. AdProfile.Keys,
     ];
 
@@ -49,6 +50,9 @@ public sealed partial record DeviceProfile
 
     /// <summary>False for a phone without an advertising identifier: answers carry an empty one and an error text.</summary>
     public bool AdvertisingIdentifierSupported { get; init; } = true;
+
+    /// <summary>Real seconds the advertisements library takes to answer (0 answers at once; a replay still gets it at fixed frames).</summary>
+    public double AdvertisingAnswerDelaySeconds { get; init; }
 
     /// <summary>The screen's dots per inch; with the window's size it gives the screen's diagonal.</summary>
     public double Dpi { get; init; } = 160;
@@ -179,6 +183,7 @@ public sealed partial record DeviceProfile
             [LocaleKey] = Locale,
             [LimitAdTrackingKey] = LimitAdTracking,
             [AdvertisingIdentifierSupportedKey] = AdvertisingIdentifierSupported,
+            [AdvertisingAnswerDelayKey] = AdvertisingAnswerDelaySeconds,
             [DpiKey] = Dpi,
             [ConversionKey] = Conversion,
             [MediaSourceKey] = MediaSource,
@@ -211,10 +216,12 @@ public sealed partial record DeviceProfile
             Seed = seed,
             IdentifierSupported = AdvertisingIdentifierSupported,
             LimitAdTracking = LimitAdTracking,
+            AnswerDelaySeconds = (float)AdvertisingAnswerDelaySeconds,
         });
         var ads = device.Shared(() => new AdProfileSetting(Ads, seed));
         device.Shared(() => new Activity.InstalledApps { Packages = new HashSet<string>(InstalledApps, StringComparer.Ordinal) });
-        if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported)
+        if ((locale.Override ?? "") != Locale || ads.Profile != Ads || advertising.IdentifierSupported != AdvertisingIdentifierSupported
+            || advertising.AnswerDelaySeconds != (float)AdvertisingAnswerDelaySeconds)
             device.Log.Warning("The device's settings were read before its profile was given; the profile does not apply to them.");
     }
 }

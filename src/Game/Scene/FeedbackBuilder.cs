@@ -29,6 +29,8 @@ internal static class FeedbackBuilder
             label.Bold = true;
             label.OutlineWidth = 2f;
             label.OutlineColor = new Color(0.03f, 0.08f, 0.15f, 0.9f);
+            // A refused piece at the side of the screen still says its reason whole.
+            label.KeepOnScreen = true;
             reasons.labels[i] = label;
         }
         game.Reasons = reasons;

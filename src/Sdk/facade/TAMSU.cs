@@ -49,13 +49,20 @@ public sealed partial class TAMSU : Behaviour
         ForgetEndedRun(engine);
         if (wasDestroyed || instance is not null) return;
 
-        var root = engine.CreateObject(ObjectName);
+        var root = SceneRoot(engine) ?? engine.CreateObject(ObjectName);
         var facade = root.AddComponent<TAMSU>();
         instance = facade;
         engine.DontDestroyOnLoad(root);
         facade.configuration = LocalConfiguration.Load(engine.Resources);
         facade.StartUp(engine);
     }
+
+    /// <summary>
+    /// The game scene's root object "TAMSU" (whose TAMSUController starts the facade), when there is one:
+    /// the facade goes on it, not beside it, so finding "TAMSU" finds the facade.
+    /// </summary>
+    private static GameObject? SceneRoot(GameEngine engine) =>
+        engine.Find(ObjectName) is { Transform.Parent: null } root && root.GetComponent<TAMSU>() is null ? root : null;
 
     protected override void OnDestroy()
     {

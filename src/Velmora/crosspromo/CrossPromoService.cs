@@ -25,6 +25,7 @@ public sealed partial class CrossPromoService : CoreService, ICrossPromoService
     private readonly IAdFilter adFilter;
     private readonly List<IImpressionTarget> impressionTargets = new();
     private readonly List<IClickTarget> clickTargets = new();
+    private readonly Func<ICreativeDownloader?> _downloader;
     private CrossPromoConfigNode? configNode;
 
     public CrossPromoService()
@@ -41,12 +42,14 @@ public sealed partial class CrossPromoService : CoreService, ICrossPromoService
         interstitialController = new InterstitialController(this);
         rewardedController = new RewardedController(this);
         this.adFilter = adFilter ?? new LocalAdFilter();
-        AssetsDownloadManager = new AssetsDownloadManager(downloader ?? AssetsCreativeDownloader.FromRegistry);
+        _downloader = downloader ?? AssetsCreativeDownloader.FromRegistry;
+        AssetsDownloadManager = new AssetsDownloadManager(_downloader);
     }
 
     public IWaterfallsSource? WaterfallsSource { get; set; }
 
-    public AssetsDownloadManager AssetsDownloadManager { get; }
+    /// <summary>This start's download manager: each start has its own, so nothing a previous start downloaded or refused carries over.</summary>
+    public AssetsDownloadManager AssetsDownloadManager { get; private set; }
 
     /// <summary>The impression targets in chain order (a copy).</summary>
     public IReadOnlyList<IImpressionTarget> ImpressionTargets => impressionTargets.ToArray();
@@ -56,6 +59,9 @@ public sealed partial class CrossPromoService : CoreService, ICrossPromoService
 
     public override void Initialize()
     {
+        // The registry keeps this instance from one start of the framework to the next (a second run in
+        // the same process): what the last start fetched and downloaded belongs to its service and cache.
+        DropRunState();
         configNode = Core.Config.GetConfigNode<CrossPromoConfigNode>();
         AssetsDownloadManager.MaximumActiveDownloads = configNode.maximumConcurrentDownloads;
         if (string.IsNullOrEmpty(configNode.waterfallsSource))
@@ -116,8 +122,23 @@ public sealed partial class CrossPromoService : CoreService, ICrossPromoService
         rewardedController.Deinitialize();
         adFilter.Deinitialize();
         AssetsDownloadManager.StopAllDownloads();
+        DropRunState();
         configNode = null;
         IsInitialized = false;
+    }
+
+    /// <summary>
+    /// Forgets the waterfalls, the live ads and the downloads of the last start. Downloads still running
+    /// end in the old manager, whose entries no queue holds any more.
+    /// </summary>
+    private void DropRunState()
+    {
+        foreach (var controller in new[] { embeddedSquareController, bannerController, interstitialController, rewardedController })
+            if (controller is AdUnitControllerBase unit) unit.ClearWaterfalls();
+        AssetsDownloadManager.StopAllDownloads();
+        AssetsDownloadManager = new AssetsDownloadManager(_downloader);
+        impressionTargets.Clear();
+        clickTargets.Clear();
     }
 
     public IAdUnitController GetAdUnitController(AdUnit adUnit) => adUnit switch

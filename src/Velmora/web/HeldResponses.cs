@@ -31,6 +31,8 @@ internal sealed class HeldResponses : Behaviour
         return ticket;
     }
 
+    protected override void OnDestroy() => ResponseRelease.Forget(this);
+
     protected override void Update()
     {
         var frame = Engine.FrameCount;

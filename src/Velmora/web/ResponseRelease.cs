@@ -11,10 +11,10 @@ namespace Velmora.Web;
 /// </summary>
 public static class ResponseRelease
 {
-    private static volatile HeldResponses? held;
+    private static HeldResponses? held;
 
     /// <summary>True once answers are held for fixed frames.</summary>
-    public static bool IsHeld => held is not null;
+    public static bool IsHeld => Volatile.Read(ref held) is not null;
 
     /// <summary>From now on answers resume <paramref name="frames"/> frames after their request. Main thread, before the first request.</summary>
     public static void HoldForFrames(GameEngine engine, int frames)
@@ -25,14 +25,17 @@ public static class ResponseRelease
         engine.DontDestroyOnLoad(root);
         var holder = root.AddComponent<HeldResponses>();
         holder.Attach(engine, frames);
-        held = holder;
+        Volatile.Write(ref held, holder);
     }
 
     /// <summary>Answers resume at the next pump again; for tests.</summary>
-    internal static void Free() => held = null;
+    internal static void Free() => Volatile.Write(ref held, null);
+
+    /// <summary>The holder's engine is going: answers resume at the next pump again, not on a holder nobody runs.</summary>
+    internal static void Forget(HeldResponses holder) => Interlocked.CompareExchange(ref held, null, holder);
 
     /// <summary>Taken when a request goes out; its <see cref="ReleaseTicket.Release"/> runs the continuation where and when answers resume.</summary>
-    public static ReleaseTicket Take() => held is { } holder ? holder.Take() : new ReleaseTicket(null);
+    public static ReleaseTicket Take() => Volatile.Read(ref held) is { } holder ? holder.Take() : new ReleaseTicket(null);
 
     /// <summary>
     /// <paramref name="exchange"/>'s outcome, completed on the main thread as answers resume: code that

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
 using Driftwell.Device.Profile;
+using Driftwell.Device.Purchasing;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
 using Driftwell.Engine.Platform.Raylib;
@@ -17,7 +18,8 @@ namespace Driftwell.App.Tests.Window;
 /// <summary>
 /// The game as a player starts it, in a real window on this process (the framework, the device with its
 /// profile and keys, the game's scene), put together as the app does; clicks and keys come through
-/// the X server, and pixels are read back from screenshots.
+/// the X server, and pixels are read back from screenshots. The desktop store's purchases (the B key)
+/// reach the SDK as the app hands them over.
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
@@ -47,6 +49,7 @@ internal sealed class AppWindow : IDisposable
         DeviceProfile.LoadOrCreate(folder, Engine.Log).ApplyTo(Device, folder, settings.Seed);
         LimitAdTrackingKey.Install(Device);
         FrameworkStartup.Start(Engine, developmentBuild: true);
+        PurchaseHandoff.Create(Engine, DesktopStore.For(Device));
         Game = DriftwellScene.Load(Engine);
         Input = XTestInput.Open();
         // The keyboard follows the pointer without a window manager: over the window, the keys are its.
@@ -85,6 +88,18 @@ internal sealed class AppWindow : IDisposable
             if (condition()) return;
         }
         Assert.Fail($"{what} did not happen in 300 frames. Log:\n{string.Join('\n', Lines)}");
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds after one; fails, saying <paramref name="what"/>, after <paramref name="seconds"/> of real time.</summary>
+    public void SecondsUntil(Func<bool> condition, float seconds, string what)
+    {
+        var until = Engine.Time.RealtimeSinceStartup + seconds;
+        while (Engine.Time.RealtimeSinceStartup < until)
+        {
+            Engine.RunFrame();
+            if (condition()) return;
+        }
+        Assert.Fail($"{what} did not happen in {seconds} s. Log:\n{string.Join('\n', Lines)}");
     }
 
     /// <summary>A click of the mouse at a point of the canvas, as the X server sends it.</summary>

@@ -40,6 +40,18 @@ public sealed class JavaBridgeCallTests : IDisposable
     }
 
     [Fact]
+    public void NestedCall_FromInsideAMember_KeepsEachCallsOwnArguments()
+    {
+        using var library = Library();
+        _fixture.Calls.Clear();
+
+        Assert.Equal("a:string b False", library.CallStatic<string>("relay", "a", "b"));
+
+        Assert.Equal(new object?[] { "a", "b" }, Assert.Single(_fixture.Calls.CallsTo("relay")).Arguments);
+        Assert.Equal(new object?[] { "b", false }, Assert.Single(_fixture.Calls.CallsTo("describe")).Arguments);
+    }
+
+    [Fact]
     public void ArrayArgument_IsCopied_SoTheJavaSideCannotChangeTheCallersArray()
     {
         using var library = Library();

@@ -59,6 +59,14 @@ internal sealed class SampleLibrary
     [JavaMethod("describe")]
     public static string Describe(string? value, bool flag) => "string " + value + " " + flag;
 
+    /// <summary>Crosses the bridge again while it runs, with as many arguments as it was called with.</summary>
+    [JavaMethod("relay")]
+    public static string Relay(DesktopDevice device, string? first, string? second)
+    {
+        using var library = new JavaClass(device, ClassName);
+        return first + ":" + library.CallStatic<string>("describe", second, false);
+    }
+
     [JavaMethod("sum")]
     public static int Sum(int[] values)
     {

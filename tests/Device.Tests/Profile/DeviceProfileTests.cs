@@ -75,6 +75,8 @@ public sealed class DeviceProfileTests : IDisposable
         { "dpi", "420", new DeviceProfile { Dpi = 420 } },
         { "dpi", "-1", null },
         { "attributionDelaySeconds", "12.5", new DeviceProfile { AttributionDelaySeconds = 12.5 } },
+        { "advertisingAnswerDelaySeconds", "1.5", new DeviceProfile { AdvertisingAnswerDelaySeconds = 1.5 } },
+        { "advertisingAnswerDelaySeconds", "-1", null },
         { "conversion", "non-organic", new DeviceProfile { Conversion = "non-organic" } },
         { "campaign", "winter", new DeviceProfile { Campaign = "winter" } },
         { "debug.purchase.tamsu", "enabled", new DeviceProfile { DebugPurchase = "enabled" } },
@@ -97,12 +99,13 @@ public sealed class DeviceProfileTests : IDisposable
         using var device = new DesktopDevice();
         device.Log.ToConsole = false;
 
-        new DeviceProfile { Locale = "de_AT", LimitAdTracking = true, AdvertisingIdentifierSupported = false }.ApplyTo(device, _folder, seed: 9);
+        new DeviceProfile { Locale = "de_AT", LimitAdTracking = true, AdvertisingIdentifierSupported = false, AdvertisingAnswerDelaySeconds = 2.5 }.ApplyTo(device, _folder, seed: 9);
 
         Assert.Equal(("de", "AT"), DesktopLocale.For(device).Current());
         var advertising = AdvertisingSettings.For(device);
         Assert.True(advertising.LimitAdTracking);
         Assert.False(advertising.IdentifierSupported);
+        Assert.Equal(2.5f, advertising.AnswerDelaySeconds);
         Assert.Equal(_folder, advertising.Folder);
         Assert.Equal(9, advertising.Seed);
     }

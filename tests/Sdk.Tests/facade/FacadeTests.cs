@@ -55,6 +55,27 @@ public sealed class FacadeTests
         Assert.True(first!.GameObject.IsPersistent);
     }
 
+    /// <summary>What the game scene puts on its root "TAMSU": a component that starts the facade as it wakes.</summary>
+    private sealed class StartsTheFacade : Driftwell.Engine.Behaviour
+    {
+        protected override void Awake() => TAMSU.StartTAMSU();
+    }
+
+    [Fact]
+    public void AScenesRootTAMSU_StartingTheFacade_CarriesIt_AndIsTheOneTAMSUToFind()
+    {
+        using var scope = new SdkScope();
+        var sceneRoot = scope.Engine.CreateObject(TAMSU.ObjectName);
+        sceneRoot.AddComponent<StartsTheFacade>();
+        var provider = scope.StartProvider();
+
+        Assert.Single(scope.Engine.Scene.RootObjects, o => o.Name == TAMSU.ObjectName);
+        Assert.Same(sceneRoot, TAMSU.Instance!.GameObject);
+        var found = Assert.IsType<TAMSU>(scope.Engine.Find(TAMSU.ObjectName)?.GetComponent<TAMSU>());
+        Assert.Same(provider.Transform.Parent, found.Transform);
+        Assert.True(sceneRoot.IsPersistent);
+    }
+
     [Fact]
     public void ADestroyedFacade_IsGoneForTheRun_AndItsLocalParametersReadEmpty()
     {

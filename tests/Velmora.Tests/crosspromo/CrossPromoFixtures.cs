@@ -90,6 +90,18 @@ internal sealed class FixedAdvertising(string identifier, bool supported = true,
     private sealed record Status(bool IsSupported, string AdvertisingIdentifier, string ErrorMessage) : IAdvertisingIdentifierStatus;
 }
 
+/// <summary>Another advertisements service (the real one in a test) that counts the questions it was asked.</summary>
+internal sealed class CountingAdvertising(IAdvertisementsService inner) : CoreService, IAdvertisementsService
+{
+    public int Asked;
+
+    public Task<IAdvertisingIdentifierStatus?> GetAdvertisingIdentifierStatusAsync()
+    {
+        Interlocked.Increment(ref Asked);
+        return inner.GetAdvertisingIdentifierStatusAsync();
+    }
+}
+
 /// <summary>The app's store identifier, as the metadata service gives it.</summary>
 internal sealed class FixedMetadata(string identifier) : CoreService, Velmora.ApplicationMetadata.IApplicationMetadataService
 {

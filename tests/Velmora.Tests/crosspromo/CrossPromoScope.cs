@@ -106,6 +106,17 @@ internal sealed class CrossPromoScope : IAsyncDisposable
         Frame();
     }
 
+    /// <summary>Pumps only the main-thread queue, no engine frame (so the engine's clock stands still), until <paramref name="done"/> holds.</summary>
+    public void PumpWithoutFramesUntil(Func<bool> done, double seconds = 20, [CallerArgumentExpression(nameof(done))] string? what = null)
+    {
+        for (var waits = (int)(seconds * 500); !done(); waits--)
+        {
+            ThreadUtility.InvokeAwaitingCallbacks();
+            if (waits == 0) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
+            Task.Delay(2).Wait();
+        }
+    }
+
     /// <summary>One frame of the engine, and the main-thread queue pumped as the frame host would.</summary>
     public void Frame()
     {

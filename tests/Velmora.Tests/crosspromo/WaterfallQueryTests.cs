@@ -1,9 +1,13 @@
 using System.Text.Json;
+using Driftwell.Device.Advertisements;
+using Driftwell.Device.Profile;
 using Driftwell.PublisherService.CrossPromo;
 using Driftwell.PublisherService.Faults;
+using Velmora.Advertisements;
 using Velmora.Consent;
 using Velmora.CrossPromo;
 using Velmora.CrossPromo.Nimb;
+using Velmora.Host;
 using Velmora.Tests.Host;
 
 namespace Velmora.Tests.CrossPromo;
@@ -14,7 +18,7 @@ public sealed class WaterfallQueryTests
 {
     private const string Zero = NimbWaterfallSource.DefaultIdfa;
 
-    private static (CrossPromoService Service, NimbWaterfallSource Source) Start(CrossPromoScope scope, IConsentService? consent, FixedAdvertising? advertising)
+    private static (CrossPromoService Service, NimbWaterfallSource Source) Start(CrossPromoScope scope, IConsentService? consent, IAdvertisementsService? advertising)
     {
         ScopedWaterfallSource.Use(consent, advertising);
         var service = new CrossPromoService(new InstalledFilter(), () => new HeldDownloads());
@@ -144,29 +148,41 @@ public sealed class WaterfallQueryTests
     }
 
     [Fact]
-    public async Task WhileTheConsentIsUnknownAndThenDenied_EveryRequestTheServiceGetsCarriesTheZeroIdentifier()
+    public async Task WhileTheDeviceHasNotAnsweredAndThenLimitsAdTracking_EveryRequestTheServiceGetsCarriesTheZeroIdentifier()
     {
         await using var scope = await CrossPromoScope.StartAsync();
-        var consent = new SettableConsent();
-        consent.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
-        var advertising = new FixedAdvertising("eeee-5555");
+        // The phone limits ad tracking and its advertisements library is slow: the advertising-identifier
+        // consent, which that setting decides, stays unknown for a second of the engine's real time.
+        new DeviceProfile { Locale = "en_US" }.With(DeviceProfile.LimitAdTrackingKey, "true").With(DeviceProfile.AdvertisingAnswerDelayKey, "1")
+            .ApplyTo(scope.Device, folder: null, seed: 5);
+        var consent = new ConsentService(static () => new ConsentConfigNode { consentTypeViewConfigurations = new() },
+            static _ => new ConsentStatusController(new LocalStoreConsentStatusData(new MemoryPrefs()), new AndroidAdvertisingIdentifierStatusData()));
+        consent.Initialize();
+        var advertising = new CountingAdvertising(new AdvertisementsService(new AndroidAdvertisingIdentifierStatusProvider()));
         var (service, source) = Start(scope, consent, advertising);
         var events = new NimbImpressionTarget(() => consent, () => advertising, () => "com.kestrova.driftwell");
         events.Initialize();
         var info = new DisplayedAdInfo("default", "c", "com.kestrova.reefrescue", "Reef Rescue", "", "", "game", "", "");
 
+        // No frame runs while this one is sent, so the device's answer cannot come in between.
         var unknown = events.ExecuteImpression(AdUnit.Banner, info);
-        scope.PumpUntil(() => unknown.IsCompleted);
-        consent.Change(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
-        var denied = events.ExecuteImpression(AdUnit.Interstitial, info);
-        scope.PumpUntil(() => denied.IsCompleted && source.Query.IsCompleted && scope.Server!.CrossPromo.On(CrossPromoRoutes.QueuePath).Count == 1);
+        scope.PumpWithoutFramesUntil(() => unknown.IsCompleted);
+        Assert.True(await unknown);
+        Assert.Equal(ConsentStatus.Unknown, consent.GetConsentStatus(ConsentType.AdvertisingIdentifier));
+        Assert.Empty(scope.Server!.CrossPromo.On(CrossPromoRoutes.QueuePath));
 
-        var received = scope.Server!.CrossPromo.Requests;
+        scope.PumpUntil(() => consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Denied);
+        var denied = events.ExecuteImpression(AdUnit.Interstitial, info);
+        scope.PumpUntil(() => denied.IsCompleted && source.Query.IsCompleted && scope.Server.CrossPromo.On(CrossPromoRoutes.QueuePath).Count == 1);
+
+        var received = scope.Server.CrossPromo.Requests;
         Assert.Equal(3, received.Count);
         Assert.All(received, r => Assert.Equal(Zero, r.AdvertisingIdentifier));
-        Assert.All(received, r => Assert.DoesNotContain("eeee-5555", r.Body));
+        Assert.All(received, r => Assert.DoesNotContain(AdvertisingIdentifierFile.Create(5), r.Body));
+        // Neither asked the device for the identifier itself: only the consent's store heard from it.
         Assert.Equal(0, advertising.Asked);
         events.Deinitialize();
         service.Deinitialize();
+        consent.Deinitialize();
     }
 }

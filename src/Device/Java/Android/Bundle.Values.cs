@@ -8,7 +8,7 @@ public sealed partial class Bundle
     public void PutString(string? key, string? value) => Put(key, value);
 
     [JavaMethod("putInt")]
-    public void PutInt(string? key, int value) => Put(key, value);
+    public void PutInt(string? key, int value) => Put(key, Boxes.Of(value));
 
     [JavaMethod("putLong")]
     public void PutLong(string? key, long value) => Put(key, value);
@@ -20,7 +20,7 @@ public sealed partial class Bundle
     public void PutDouble(string? key, double value) => Put(key, value);
 
     [JavaMethod("putBoolean")]
-    public void PutBoolean(string? key, bool value) => Put(key, value);
+    public void PutBoolean(string? key, bool value) => Put(key, Boxes.Of(value));
 
     [JavaMethod("putStringArray")]
     public void PutStringArray(string? key, string?[]? value) => Put(key, value);

@@ -107,6 +107,8 @@ internal sealed partial class RaylibUiRenderer
         }
         var measured = text.MeasuredUnitSize * size;
         var origin = TextGraphic.AlignIn(box, measured, text.Alignment);
+        if (text is WorldLabel { KeepOnScreen: true })
+            origin.X = WorldLabel.KeptOnScreen(origin.X, measured.X, Rl.GetScreenWidth(), WorldLabel.ScreenMargin * scale);
         origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
         var alpha = text.Color.A;
 

@@ -28,6 +28,13 @@ public abstract class AdUnitControllerBase : IAdUnitController
 
     public virtual IAd? GetAdForPlacement(string placement) => null;
 
+    /// <summary>Back to before the first waterfall: no queues, nothing available, no live ads (a new start of the service).</summary>
+    public virtual void ClearWaterfalls()
+    {
+        _isAvailable = false;
+        placementQueues = new Dictionary<string, AdQueue>(StringComparer.Ordinal);
+    }
+
     /// <summary>The queue of <paramref name="placement"/>, or null.</summary>
     public AdQueue? QueueOf(string placement) =>
         placement is not null && placementQueues.TryGetValue(placement, out var queue) ? queue : null;

@@ -18,6 +18,13 @@ public abstract class WebViewAdController<TAd> : AdUnitControllerBase where TAd 
 
     public int ActiveAdCount => activeAds.Count;
 
+    /// <summary>The ads of the last start are forgotten too: the device's answers about them find nothing.</summary>
+    public override void ClearWaterfalls()
+    {
+        base.ClearWaterfalls();
+        activeAds.Clear();
+    }
+
     public TAd? Find(string id) => id is not null && activeAds.TryGetValue(id, out var ad) ? ad : null;
 
     public override IAd? GetAdForPlacement(string placement)
