@@ -11,6 +11,12 @@ internal sealed record AppOptions
     /// <summary>Stop after this many seconds of game time.</summary>
     public float? Seconds { get; init; }
 
+    /// <summary>Leave the SDK's facade unstarted and the publisher service off.</summary>
+    public bool NoSdk { get; init; }
+
+    /// <summary>Open the tester screen as soon as the SDK makes it.</summary>
+    public bool OpenTester { get; init; }
+
     /// <summary>Save a PNG of the last frame here before closing.</summary>
     public string? Screenshot { get; init; }
 

@@ -114,7 +114,9 @@ internal static class AppRunner
         if (script is not null) ReplayDevice.Prepare(device, engine);
 
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
-        var publisher = EmbeddedPublisher.Start(options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+        // --no-sdk: the SDK's facade stays unstarted and no publisher service runs (the yardstick of its cost).
+        Driftwell.Game.TAMSUController.StartsSdk = !options.NoSdk;
+        var publisher = EmbeddedPublisher.Start(options.NoSdk ? EmbeddedPublisher.Off : options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
         DeviceLibraries.Configure(device, Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), options.RemoteConfig, publisher);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.
@@ -122,8 +124,15 @@ internal static class AppRunner
         // give the same dump.
         FrameworkStartup.Start(engine, DevelopmentBuild || script is not null);
         RemoteConfigFirstFetch.Start();
-        // Until the facade's start-up initialises the ads itself: this does what it will (and is the ad tester).
-        AdsStartUpStandIn.Install(engine);
+        // The ad paths of the tester (its keys and the replays' asks); the facade starts the ads itself.
+        AdTester.Install(engine);
+        // The tester screen, made by the facade when remote configuration turns it on.
+        var deviceFolder = Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName);
+        TesterPanel.Install();
+        TesterPanel.DevelopmentKey = DevelopmentBuild;
+        TesterPanel.JournalLines = () => TesterJournals.Read(deviceFolder);
+        TesterPanel.TestPurchase = () => DesktopStore.For(device).Purchase(PurchaseHandoff.TestProduct);
+        TesterPanel.OpenAtStart = options.OpenTester;
         // The store's purchases reach the attribution provider through the app for now (see PurchaseHandoff).
         PurchaseHandoff.Create(engine, DesktopStore.For(device));
         DefaultAssetVariants.AddWhenStarted();
@@ -138,10 +147,6 @@ internal static class AppRunner
         }
 
         ScenePicker.Load(engine, options.Scene);
-        // Cross-promotion: the I key shows an interstitial until the SDK's ad mechanisms do.
-        var interstitialKey = engine.CreateObject(CrossPromoInterstitialKey.ObjectName);
-        engine.DontDestroyOnLoad(interstitialKey);
-        interstitialKey.AddComponent<CrossPromoInterstitialKey>();
 
         var lastFrame = options.Frames;
         var lastTime = options.Seconds;

@@ -32,6 +32,8 @@ internal static partial class CommandLine
                                 string keys); default the remote-config.json shipped beside the program
           --publisher URL|off   the publisher service: another one's base URL, or off for an offline run;
                                 default: embedded on http://127.0.0.1:5080 (replays: off)
+          --tester              open the tester screen as soon as the SDK makes it (remote TESTER_GUI_ON)
+          --no-sdk              leave the SDK's facade unstarted and the publisher service off (a yardstick)
           --help                show this text
 
         Numbers are written plainly (no spaces around them); each option but --device is given at most once.
@@ -55,6 +57,8 @@ internal static partial class CommandLine
             {
                 "--help" or "-h" => options with { Help = true },
                 "--headless" => options with { Headless = true },
+                "--tester" => options with { OpenTester = true },
+                "--no-sdk" => options with { NoSdk = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveSeconds(arg, Value()) },
                 "--screenshot" => options with { Screenshot = FilePath(arg, Value()) },

@@ -18,7 +18,7 @@ namespace Driftwell.App;
 /// time is taken, so the game loses no frame to the popup; and the privacy settings' controls
 /// (privacy.settings.analytics, privacy.settings.profiling, privacy.settings.done, privacy.settings.escape);
 /// the ads' controls (ad.close, ad.click, ad.banner), and the ad tester's asks (ads.interstitial,
-/// ads.rewarded, ads.bannerShow, ads.bannerHide), which wait until the ads provider exists;
+/// ads.rewarded, ads.bannerShow, ads.bannerHide), which go through the facade once its ads started;
 /// the cross-promotion web views' controls (crosspromo.close once its delay passed, crosspromo.creative,
 /// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it.
 /// And the store: "purchase=PRODUCT" buys one of a product of the desktop store's catalog.
@@ -26,17 +26,11 @@ namespace Driftwell.App;
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
     public IReadOnlyList<string> ControlNames { get; } =
-        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdsStartUpStandIn.Controls,
-            .. WebViewsModel.ControlNames, CrossPromoInterstitial.ReplayControl];
+        [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdTester.Controls,
+            .. WebViewsModel.ControlNames];
 
     public bool Press(string control)
     {
-        // Not a control on screen: a request, answered at once (see CrossPromoInterstitial).
-        if (control == CrossPromoInterstitial.ReplayControl)
-        {
-            CrossPromoInterstitial.Show(device.Log);
-            return true;
-        }
         return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control)
             || WebViewsModel.For(device).Press(control) || PressAds(control);
     }
@@ -46,7 +40,7 @@ internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
     {
         if (control == MediationModel.BannerControl) return MediationModel.For(device).PressBanner();
         if (MediationModel.ControlNames.Contains(control)) return MediationModel.For(device).Press(control);
-        return device.Engine is { } engine && AdsStartUpStandIn.In(engine)?.Ask(control) == true;
+        return device.Engine is { } engine && AdTester.In(engine)?.Ask(control) == true;
     }
 
     public const string PurchaseAction = "purchase";

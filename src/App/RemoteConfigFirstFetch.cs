@@ -4,13 +4,9 @@ using Velmora.Firebase;
 namespace Driftwell.App;
 
 /// <summary>
-/// The one remote-configuration fetch of a run, asked for once the service is ready, and what arrived
+/// What the first remote-configuration fetch of a run (the facade's start-up asks for it) brought,
 /// logged with its keys sorted.
 /// </summary>
-/// <remarks>
-/// STAND-IN until the SDK facade starts up: its start-up asks for this fetch itself, and then this
-/// class and its one call in <see cref="AppRunner"/> go.
-/// </remarks>
 internal static class RemoteConfigFirstFetch
 {
     private static IFirebaseRemoteConfigService? service;
@@ -34,15 +30,6 @@ internal static class RemoteConfigFirstFetch
         if (service is null) return;
         service.RemoteConfigLoadingSucceeded += OnLoaded;
         service.RemoteConfigLoadingFailed += OnFailed;
-        if (service.IsRemoteConfigInitialized) Fetch();
-        else service.FirebaseRemoteConfigInitializedSuccessful += Fetch;
-    }
-
-    private static void Fetch()
-    {
-        if (service is null) return;
-        service.FirebaseRemoteConfigInitializedSuccessful -= Fetch;
-        service.FetchRemoteConfig();
     }
 
     private static void OnLoaded(IReadOnlyDictionary<string, string> values)

@@ -20,10 +20,10 @@ internal sealed class ServiceScope : IAsyncDisposable
 
     public string ContentRoot => Server.Content.Root;
 
-    public static async Task<ServiceScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string? adminToken = null, string? folder = null)
+    public static async Task<ServiceScope> StartAsync(IReadOnlyList<FaultRule>? faults = null, string? adminToken = null, string? folder = null, string? subscriptionKey = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "publisher-tests", Guid.NewGuid().ToString("N"));
-        var server = await PublisherServer.StartAsync(Options(folder, faults, adminToken));
+        var server = await PublisherServer.StartAsync(Options(folder, faults, adminToken) with { SubscriptionKey = subscriptionKey });
         return new ServiceScope(server, folder);
     }
 

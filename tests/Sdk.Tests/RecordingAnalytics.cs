@@ -41,23 +41,44 @@ internal sealed class RecordingAnalytics : IFirebaseService
 /// <summary>A remote configuration whose loaded map a test sets; not loaded while it is null.</summary>
 internal sealed class RecordingRemoteConfig : IFirebaseRemoteConfigService
 {
-    public event Action? FirebaseRemoteConfigInitializedSuccessful { add { } remove { } }
+    public event Action? FirebaseRemoteConfigInitializedSuccessful;
 
-    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded { add { } remove { } }
+    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded;
 
-    public event Action? RemoteConfigLoadingFailed { add { } remove { } }
+    public event Action? RemoteConfigLoadingFailed;
 
     public IReadOnlyDictionary<string, string>? Loaded { get; set; }
 
+    /// <summary>Fetches asked for.</summary>
+    public int Fetches { get; private set; }
+
+    /// <summary>False until <see cref="BecomeInitialized"/> when made with <c>initialized: false</c>.</summary>
+    public bool Ready { get; set; } = true;
+
     public bool IsInitialized => true;
 
-    public bool IsRemoteConfigInitialized => true;
+    public bool IsRemoteConfigInitialized => Ready;
+
+    public void BecomeInitialized()
+    {
+        Ready = true;
+        FirebaseRemoteConfigInitializedSuccessful?.Invoke();
+    }
+
+    /// <summary>A successful fetch bringing <paramref name="values"/>.</summary>
+    public void Load(IReadOnlyDictionary<string, string> values)
+    {
+        Loaded = values;
+        RemoteConfigLoadingSucceeded?.Invoke(values);
+    }
+
+    public void Fail() => RemoteConfigLoadingFailed?.Invoke();
 
     public bool IsRemoteConfigLoaded => Loaded is not null;
 
     public IReadOnlyDictionary<string, string> RemoteConfig => Loaded ?? new Dictionary<string, string>();
 
-    public void FetchRemoteConfig() { }
+    public void FetchRemoteConfig() => Fetches++;
 
     public void Initialize() { }
 

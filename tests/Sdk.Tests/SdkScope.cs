@@ -88,7 +88,7 @@ internal sealed class SdkScope : IDisposable
             // Work off the main thread (the journal's writer, an HTTP answer) gets its moment.
             if (!condition()) Thread.Sleep(1);
         }
-        Assert.True(condition(), "the condition did not come true in time");
+        Assert.True(condition(), "the condition did not come true in time; the last lines:\n" + string.Join("\n", Messages.TakeLast(15)));
     }
 
     /// <summary>Waits until what <paramref name="journal"/> was given so far is written.</summary>

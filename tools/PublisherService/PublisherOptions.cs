@@ -26,6 +26,12 @@ public sealed record PublisherOptions
     /// </summary>
     public string? AdminToken { get; init; }
 
+    /// <summary>
+    /// The 16-character key shared with the SDK's subscription reporter ("HC_SUB_TRACKING_KEY" of its
+    /// local document); without it the subscription route answers 503. Never logged and never shown.
+    /// </summary>
+    public string? SubscriptionKey { get; init; }
+
     /// <summary>The fault rules in force from the start.</summary>
     public IReadOnlyList<FaultRule> Faults { get; init; } = [];
 

@@ -31,6 +31,7 @@ public sealed partial class PublisherServer
         _app.MapPost("/inbox/{**channel}", ReceiveAsync);
         // The cross-promotion's waterfall service and tracking links.
         Driftwell.PublisherService.CrossPromo.CrossPromoRoutes.Map(_app, Journal, CrossPromo, Options.Clock);
+        Driftwell.PublisherService.Subscriptions.SubscriptionRoutes.Map(_app, Subscriptions, Options.SubscriptionKey, Options.Clock);
 
         _app.MapGet("/admin", async (HttpContext context) => admin.Allows(context)
             ? Results.Content(AdminPage.Render(await Journal.ServedCountsAsync(), await Journal.ReceivedCountAsync(), await Journal.ReceivedAsync(50), Faults.Rules), "text/html")

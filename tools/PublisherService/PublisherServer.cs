@@ -29,7 +29,11 @@ public sealed partial class PublisherServer : IAsyncDisposable
         Content = content;
         RemoteConfig = remoteConfig;
         Faults = new FaultPlan(options.Faults);
+        Subscriptions = new Driftwell.PublisherService.Subscriptions.SubscriptionStore(options.DataFolder);
     }
+
+    /// <summary>The subscription reports accepted, one per transaction.</summary>
+    public Driftwell.PublisherService.Subscriptions.SubscriptionStore Subscriptions { get; }
 
     public PublisherOptions Options { get; }
 
@@ -77,6 +81,7 @@ public sealed partial class PublisherServer : IAsyncDisposable
         {
             await app.DisposeAsync().ConfigureAwait(false);
             await journal.DisposeAsync().ConfigureAwait(false);
+            server.Subscriptions.Dispose();
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
@@ -102,5 +107,6 @@ public sealed partial class PublisherServer : IAsyncDisposable
         }
         await _app.DisposeAsync().ConfigureAwait(false);
         await Journal.DisposeAsync().ConfigureAwait(false);
+        Subscriptions.Dispose();
     }
 }

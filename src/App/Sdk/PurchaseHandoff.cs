@@ -5,9 +5,8 @@ using Kestrova.HyperCasual;
 namespace Driftwell.App;
 
 /// <summary>
-/// THE MARKED PLACE: until the facade has its own purchase operations, the app hands the desktop
-/// store's purchases to the attribution provider's <c>TrackAndVerifyPurchase</c> here, and removes
-/// this once the facade takes purchases itself. A purchase waits here until the provider exists; the
+/// The desktop store's listener: each completed purchase goes to the facade's <c>TrackPurchase</c>, as a
+/// phone's purchasing library hands it over. A purchase waits here until the attribution provider exists; the
 /// store is told it was delivered only once the provider has recorded it ("AB_PUR_TAMSU", or a
 /// subscription's marker) and the stored preferences have it on the disk, so a crash before that
 /// gets it offered again at the next start, and the provider's record keeps it from being reported twice.
@@ -46,7 +45,7 @@ internal sealed class PurchaseHandoff : Behaviour, IStoreListener
             while (_waiting.TryDequeue(out var purchase))
             {
                 var product = ToProduct(purchase);
-                provider.TrackAndVerifyPurchase(new PurchaseEventArgs(product));
+                TAMSU.TrackPurchase(new PurchaseEventArgs(product), null, false);
                 _handed.Add((purchase, product));
             }
         }
@@ -59,7 +58,9 @@ internal sealed class PurchaseHandoff : Behaviour, IStoreListener
         if (TAMSU.Instance?.AppsFlyer is not { } provider) return;
         for (var i = _handed.Count - 1; i >= 0; i--)
         {
-            if (!provider.IsReported(_handed[i].Product)) continue;
+            var product = _handed[i].Product;
+            var held = product.type == ProductType.Subscription && TAMSU.Instance?.Subscriptions is { } reporter && reporter.Holds(product.transactionID);
+            if (!held && !provider.IsReported(product)) continue;
             // The checkpoint comes after the provider's write: done, the record is on the disk.
             _saving.Add((_handed[i].Purchase, Engine.Prefs.Save()));
             _handed.RemoveAt(i);

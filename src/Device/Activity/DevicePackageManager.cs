@@ -18,5 +18,5 @@ public sealed class DevicePackageManager
 
     [JavaMethod("getLaunchIntentForPackage")]
     public LaunchIntent? GetLaunchIntentForPackage(string? packageName) =>
-        packageName is not null && InstalledApps.For(_device).Packages.Contains(packageName) ? new LaunchIntent(packageName) : null;
+        packageName is not null && InstalledApps.For(_device).Packages.Contains(packageName) ? LaunchIntent.ForPackage(packageName) : null;
 }

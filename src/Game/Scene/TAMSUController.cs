@@ -11,8 +11,11 @@ namespace Driftwell.Game;
 /// </summary>
 public sealed class TAMSUController : Behaviour
 {
+    /// <summary>False when the run leaves the SDK switched off (the app's --no-sdk).</summary>
+    public static bool StartsSdk { get; set; } = true;
+
     protected override void Awake()
     {
-        if (ReferenceEquals(HostEnvironment.Current.Engine, Engine)) TAMSU.StartTAMSU();
+        if (StartsSdk && ReferenceEquals(HostEnvironment.Current.Engine, Engine)) TAMSU.StartTAMSU();
     }
 }

@@ -11,6 +11,7 @@ public sealed partial class TAMSU
     public static event Action? VideoClickEvent;
     public static event Action? VideoSuccessEvent;
     public static event Action? VideoFailEvent;
+    public static event Action? VideoCancelEvent;
     public static event Action? BannerDisplayEvent;
 
     /// <summary>The attribution provider delivered conversion data (never raised for none).</summary>
@@ -29,6 +30,7 @@ public sealed partial class TAMSU
     internal static void RaiseVideoClick() => VideoClickEvent?.Invoke();
     internal static void RaiseVideoSuccess() => VideoSuccessEvent?.Invoke();
     internal static void RaiseVideoFail() => VideoFailEvent?.Invoke();
+    internal static void RaiseVideoCancel() => VideoCancelEvent?.Invoke();
     internal static void RaiseBannerDisplay() => BannerDisplayEvent?.Invoke();
     internal static void RaiseBackFromBackground() => BackFromBackgroundEvent?.Invoke();
     internal static void RaiseFbInitComplete() => FbInitComplete?.Invoke();
@@ -36,5 +38,24 @@ public sealed partial class TAMSU
     internal static void RaiseReceivedConversionData(Dictionary<string, object>? conversionData)
     {
         if (conversionData is not null) ReceivedConversionData?.Invoke(conversionData);
+    }
+
+    /// <summary>Drops every handler of the public events (a new run in the same process starts with none).</summary>
+    internal static void ClearEventsForTests()
+    {
+        InitializationStartEvent = null;
+        InterstitialDisplayEvent = null;
+        InterstitialClickEvent = null;
+        InterstitialCloseEvent = null;
+        InterstitialFailEvent = null;
+        VideoDisplayEvent = null;
+        VideoClickEvent = null;
+        VideoSuccessEvent = null;
+        VideoFailEvent = null;
+        VideoCancelEvent = null;
+        BannerDisplayEvent = null;
+        ReceivedConversionData = null;
+        BackFromBackgroundEvent = null;
+        FbInitComplete = null;
     }
 }

@@ -14,6 +14,10 @@ public sealed partial class TAMSU
         return document.TryGetValue(key, out var value) ? TextOf(value) : "";
     }
 
+    /// <summary>Whether the local document holds <paramref name="key"/> at all.</summary>
+    internal static bool HasLocalParameter(string key) =>
+        !wasDestroyed && instance?.configuration is { } document && key is not null && document.ContainsKey(key);
+
     /// <summary>
     /// The loaded remote configuration's value for <paramref name="key"/>; "" when the remote
     /// configuration is not there, not loaded yet, or lacks the key.

@@ -74,11 +74,17 @@ public sealed partial class TAMSU : Behaviour
     /// <summary>Marks that ad initialisation has begun; the ads start-up calls this once.</summary>
     internal static void MarkInitializationComplete() => initializationComplete = true;
 
+    /// <summary>This facade is the one of the run going on now.</summary>
+    private bool IsCurrent => !wasDestroyed && ReferenceEquals(instance, this) && ReferenceEquals(Engine, HostEnvironment.Current.Engine);
+
     private static void ForgetEndedRun(GameEngine? engine)
     {
         if (engine is null || ReferenceEquals(engine, runEngine)) return;
         runEngine = engine;
+        // The last run's facade lets go of the process-wide notifications it still hears.
+        instance?.StopProviders();
         instance = null;
+        purchaseQueue.Clear();
         wasDestroyed = false;
         initializationComplete = false;
     }

@@ -93,8 +93,10 @@ public sealed class AdRevenueTests
         Assert.Empty(LadderEvents(scope));
         Assert.Equal(2, scope.Analytics.Events.Count);
         Assert.Single(StoreFixture.Journal(scope, "adRevenue"));
-        // Not asked for by remote configuration: the social SDK hears nothing.
-        SdkScope.Written(SocialLib.For(scope.Device).Journal);
-        Assert.False(File.Exists(SocialLib.For(scope.Device).Journal.Path));
+        // Not asked for by remote configuration: the social SDK hears of no purchase (its start-up is the facade's).
+        var social = SocialLib.For(scope.Device).Journal;
+        SdkScope.Written(social);
+        var lines = File.Exists(social.Path) ? JournalLines.Read(social.Path!).Select(l => JsonNode.Parse(l)!).ToList() : [];
+        Assert.DoesNotContain(lines, l => (string?)l["kind"] == "purchase");
     }
 }

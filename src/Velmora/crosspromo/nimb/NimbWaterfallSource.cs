@@ -116,7 +116,8 @@ public sealed partial class NimbWaterfallSource : IWaterfallsSource
             {
                 // The device answers on a thread of its own (at fixed frames in a replay); the query goes out from the main thread.
                 var status = await advertisements.GetAdvertisingIdentifierStatusAsync().ConfigureAwait(false);
-                await MainThreadHop.Resume().ConfigureAwait(false);
+                // Taken again when it completed before it was awaited (the await then went on where it was).
+                do await MainThreadHop.Resume().ConfigureAwait(false); while (!Velmora.Utility.ThreadUtility.IsMainThread);
                 if (status is { IsSupported: true, ErrorMessage.Length: 0 })
                 {
                     idfa = status.AdvertisingIdentifier;

@@ -40,7 +40,7 @@ public sealed partial class ConsentService
         var result = new List<ConsentState>();
         var origins = new List<(string View, string Digest)>();
         if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
-        await _toMainThread().ConfigureAwait(false);
+        do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
         if (Stopped(run)) return new ConsentViewResult(StoppedError);
         var previous = GetConsentStatuses();
         foreach (var info in consentViewsInfo?.ToArray() ?? [])
@@ -58,7 +58,7 @@ public sealed partial class ConsentService
             }
             var shown = await view.Show(GetConsentStatuses(info.consentType)).ConfigureAwait(false)
                         ?? new ConsentViewResult($"'{viewName}' gave no result.");
-            await _toMainThread().ConfigureAwait(false);
+            do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
             if (Stopped(run)) return new ConsentViewResult(StoppedError);
             Log.Info(() => DescribeResult(info, viewName, shown));
             if (!shown.IsSuccess) return new ConsentViewResult(shown.Error!);
@@ -77,7 +77,7 @@ public sealed partial class ConsentService
         var view = consentConfigurationView!.CreateInstance();
         var shown = await view.Show(GetConsentStatuses(ConsentType.All)).ConfigureAwait(false)
                     ?? new ConsentViewResult($"'{consentConfigurationView.consentViewType.Name}' gave no result.");
-        await _toMainThread().ConfigureAwait(false);
+        do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
         if (Stopped(run)) return new ConsentViewResult(StoppedError);
         if (shown.IsSuccess)
         {
@@ -127,7 +127,7 @@ public sealed partial class ConsentService
         }
         if (changed.Count == 0) return;
         if (consentStatusController is not null) await StoreBeforeAnnouncing(consentStatusController).ConfigureAwait(false);
-        await _toMainThread().ConfigureAwait(false);
+        do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
         foreach (var state in changed) RaiseConsentStatusChanged(state.ConsentType, state.ConsentStatus);
     }
 
@@ -145,7 +145,7 @@ public sealed partial class ConsentService
                     if (entry.askForConsentAutomatically && !string.IsNullOrEmpty(entry.consentViewTypeName)) automatic |= entry.consentType;
             }
             if (consentStatusController is not null) await consentStatusController.WaitForInitialization().ConfigureAwait(false);
-            await _toMainThread().ConfigureAwait(false);
+            do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
             if (Stopped(run)) return;
             var pending = ConsentType.None;
             foreach (var type in consentTypeValues)
@@ -184,8 +184,12 @@ public sealed partial class ConsentService
             // The earlier screen's caller hears of its failure; this one goes on.
         }
         // An earlier screen may have finished off the main thread; this one starts on it.
-        await _toMainThread().ConfigureAwait(false);
+        do await _toMainThread().ConfigureAwait(false); while (StillOffMain());
         if (Stopped(run)) return new ConsentViewResult(StoppedError);
         return await screen().ConfigureAwait(false);
     }
+
+    // A hop that completed on the main thread before it was awaited lets the ask go on where it was:
+    // the engine's hop is taken again until the ask really runs on the main thread.
+    private bool StillOffMain() => _hopsThroughEngine && !Velmora.Utility.ThreadUtility.IsMainThread;
 }

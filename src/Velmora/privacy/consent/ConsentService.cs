@@ -28,6 +28,7 @@ public sealed partial class ConsentService : CoreService, IConsentService
     private readonly Func<ConsentConfigNode?> _readNode;
     private readonly Func<string, ConsentStatusController> _createController;
     private readonly Func<Task> _toMainThread;
+    private readonly bool _hopsThroughEngine;
     private readonly ConsentRecord _record;
     private readonly TimeProvider _time;
     private readonly TimeSpan _confirmWait;
@@ -63,6 +64,7 @@ public sealed partial class ConsentService : CoreService, IConsentService
         _readNode = readNode ?? throw new ArgumentNullException(nameof(readNode));
         _createController = createController ?? throw new ArgumentNullException(nameof(createController));
         _toMainThread = toMainThread ?? MainThreadHop.Resume;
+        _hopsThroughEngine = toMainThread is null || toMainThread == MainThreadHop.Resume;
         consentTypeValues = ConsentTypes.Singles;
         consentViewsInfo = new List<ConsentViewInfo>();
     }

@@ -3,7 +3,7 @@ using Kestrova.HyperCasual;
 namespace Driftwell.App;
 
 /// <summary>The provider's events in the log, one line each: what the window and a replay's dump show of the ads.</summary>
-internal sealed partial class AdsStartUpStandIn
+internal sealed partial class AdTester
 {
     private void LogEvents(IAdsProvider p)
     {
