@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Driftwell.Device;
 using Driftwell.Device.Advertisements;
+using Driftwell.Device.Mediation;
 using Driftwell.Device.Profile;
 using Driftwell.Engine;
 using Driftwell.Engine.Platform;
@@ -39,24 +40,32 @@ public class FacadeFrameBenchmarks
         _device = new DesktopDevice(_withSdk);
         DesktopDevice.Install(_device);
         // Every load fills: no failed load waits to be tried again in the measured frames.
-        _device.Shared(() => new Driftwell.Device.Mediation.AdProfileSetting(Driftwell.Device.Mediation.AdProfile.Default with { FillRate = 1 }, 1));
-        DeviceProfile.Default.ApplyTo(_device, Path.Combine(_withSdk.Paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), 1);
+        DeviceProfile.Default.With(AdProfile.FillRateKey, "1")
+            .ApplyTo(_device, Path.Combine(_withSdk.Paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), 1);
         HostEnvironment.Current = new EngineHost(_withSdk, developmentBuild: false);
         ThreadUtility.SetMainThreadId();
         var consent = new DecidedConsent();
         SdkServices.Consent = () => consent;
 
         TAMSU.StartTAMSU();
-        for (var i = 0; i < 600 && !TAMSU.InitializationComplete; i++) Frame(_withSdk);
+        // Past the mediation SDK's start too: a banner asked for before it is up is never made.
+        for (var i = 0; i < 600 && !Loaded(); i++) Frame(_withSdk);
         if (Banner) TAMSU.ShowBanner();
         // Past the loads and the first banner: what is left is the steady state.
         for (var i = 0; i < 600; i++) Frame(_withSdk);
         if (!TAMSU.InitializationComplete) throw new InvalidOperationException("The SDK's ads did not start.");
+        if (!Loaded() || Banner != (MediationModel.For(_device).BannerOnScreen is not null))
+            throw new InvalidOperationException("The SDK's ads did not load: the measured frames would be its retries.");
     }
+
+    private static bool Loaded() => TAMSU.InitializationComplete && TAMSU.IsInterstitialReady("p") && TAMSU.IsRewardedReady("p");
 
     private static GameEngine Engine(string root)
     {
-        var settings = new EngineSettings { Paths = ApplicationPaths.UnderRoot(root), Seed = 1 };
+        // The packaged resources beside the benchmark, as the game reads them beside itself: without the
+        // local configuration the ad units have no identifiers, every load fails and is retried.
+        var paths = ApplicationPaths.UnderRoot(root) with { DataPath = AppContext.BaseDirectory };
+        var settings = new EngineSettings { Paths = paths, Seed = 1 };
         var backend = new HeadlessBackend();
         backend.Open(settings);
         var engine = new GameEngine(settings, backend);
