@@ -24,16 +24,32 @@ public sealed class SteadyFrameTests
         using var rig = new StartUpRig(profile: profile);
         rig.Start();
         rig.DecideAnalytics();
-        rig.Scope.Until(() => TAMSU.InitializationComplete && TAMSU.IsInterstitialReady("p") && TAMSU.IsRewardedReady("p"), maxFrames: 600);
+        rig.Scope.Until(() => TAMSU.InitializationComplete && TAMSU.IsInterstitialReady("p") && TAMSU.IsRewardedReady("p")
+            && rig.Facade.AppsFlyer is { HasConversionData: true }, maxFrames: 600);
         if (banner) TAMSU.ShowBanner();
-        rig.Scope.Frames(WarmUpFrames);
+        // The device's answers wait for their journal lines to be on the disk: on a busy machine a write
+        // can outlast frames that take no time here, and its answer is an event, not the steady state.
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            rig.Scope.Frames(1);
+            if (i % 10 == 0) Thread.Sleep(1);
+        }
+        Assert.True(rig.Scope.Device.JavaThread.WaitIdle(TimeSpan.FromSeconds(10)));
+        rig.Scope.Frames(10);
         Assert.Equal(banner, MediationModel.For(rig.Scope.Device).BannerOnScreen is not null);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Scope.Frames(MeasuredFrames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perFrame = new long[MeasuredFrames];
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Scope.Frames(1);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.True(allocated == 0, $"{allocated} B over {MeasuredFrames} frames; the last lines:\n" + string.Join("\n", rig.Scope.Messages.TakeLast(10)));
+        var allocating = perFrame.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes > 0).ToList();
+        Assert.True(allocating.Count == 0,
+            $"{allocating.Sum(f => f.bytes)} B over {MeasuredFrames} frames, in frames {string.Join(", ", allocating.Select(f => $"{f.frame} ({f.bytes} B)"))}; the last lines:\n"
+            + string.Join("\n", rig.Scope.Messages.TakeLast(10)));
         Assert.True(TAMSU.IsInterstitialReady("p") && TAMSU.IsRewardedReady("p"));
     }
 }
