@@ -68,6 +68,9 @@ internal sealed class EmbeddedPublisher
                 SubscriptionKey = string.IsNullOrEmpty(subscriptionKey) ? null : subscriptionKey,
             };
             publisher._starting = Task.Run(() => StartAsync(options, log));
+            // A replay runs faster than the clock: the service is up before its first frame, so what the
+            // replay's requests meet does not depend on how fast the background start went.
+            if (replay) publisher._starting.Wait(TimeSpan.FromSeconds(30));
         }
         ServiceAddresses.Publisher = publisher.Address;
         return publisher;
