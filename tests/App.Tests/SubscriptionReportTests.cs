@@ -46,7 +46,7 @@ public sealed class SubscriptionReportTests : IDisposable
         var data = Path.Combine(_root, "data");
         var errors = new StringWriter();
 
-        var code = AppRunner.Run(new AppOptions { Headless = true, Seed = 42, DataDir = data, Input = script, Seconds = 20, Publisher = EmbeddedPublisher.Embedded }, errors);
+        var code = AppRunner.Run(new AppOptions { Headless = true, Seed = 42, DataDir = data, Input = script, Seconds = 40, Publisher = EmbeddedPublisher.Embedded }, errors);
 
         Assert.True(code == 0, errors.ToString());
         var log = File.ReadAllText(Path.Combine(data, AppRunner.LogFileName));
