@@ -116,7 +116,9 @@ internal static class AppRunner
         // Chosen before the framework starts, so the configured addresses resolve to it from the first read.
         // --no-sdk: the SDK's facade stays unstarted and no publisher service runs (the yardstick of its cost).
         Driftwell.Game.TAMSUController.StartsSdk = !options.NoSdk;
-        var publisher = EmbeddedPublisher.Start(options.NoSdk ? EmbeddedPublisher.Off : options.Publisher, script is not null, paths.PersistentDataPath, engine.Log);
+        // The embedded service decrypts subscription reports with the SDK's own setting from the shipped document.
+        var subscriptionKey = Kestrova.HyperCasual.TAMSU.ReadShippedLocalParameter(engine.Resources, Kestrova.HyperCasual.SubscriptionReporter.KeyParameter);
+        var publisher = EmbeddedPublisher.Start(options.NoSdk ? EmbeddedPublisher.Off : options.Publisher, script is not null, paths.PersistentDataPath, engine.Log, subscriptionKey);
         DeviceLibraries.Configure(device, Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName), options.RemoteConfig, publisher);
 
         // The publisher's framework comes up before the first scene, as it does when a phone loads the app.

@@ -34,11 +34,11 @@ internal static partial class CommandLine
     /// <summary>"off", or an absolute http or https URL on a loopback host (the only addresses this build talks to).</summary>
     private static string PublisherSetting(string text)
     {
-        if (text == EmbeddedPublisher.Off) return text;
+        if (text is EmbeddedPublisher.Off or EmbeddedPublisher.Embedded) return text;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && string.IsNullOrEmpty(uri.Query)
             && Driftwell.PublisherService.ListenAddresses.IsLoopback(uri.Host))
             return text;
-        throw new CommandLineException($"--publisher takes \"off\" or the http URL of a publisher service on this machine (such as http://127.0.0.1:5080), not '{text}'.");
+        throw new CommandLineException($"--publisher takes \"off\", \"embedded\" or the http URL of a publisher service on this machine (such as http://127.0.0.1:5080), not '{text}'.");
     }
 
     /// <summary>"KEY=VALUE" naming a device setting and a value it takes.</summary>

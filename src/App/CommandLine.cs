@@ -30,8 +30,10 @@ internal static partial class CommandLine
           --remote-config FILE|URL
                                 the remote-configuration document the device fetches (a JSON object of
                                 string keys); default the remote-config.json shipped beside the program
-          --publisher URL|off   the publisher service: another one's base URL, or off for an offline run;
-                                default: embedded on http://127.0.0.1:5080 (replays: off)
+          --publisher URL|off|embedded
+                                the publisher service: another one's base URL, off for an offline run, or
+                                embedded on a free port (replays too); default: embedded on
+                                http://127.0.0.1:5080 (replays: off)
           --tester              open the tester screen as soon as the SDK makes it (remote TESTER_GUI_ON)
           --no-sdk              leave the SDK's facade unstarted and the publisher service off (a yardstick)
           --help                show this text

@@ -20,19 +20,28 @@ namespace Driftwell.App;
 /// the ads' controls (ad.close, ad.click, ad.banner), and the ad tester's asks (ads.interstitial,
 /// ads.rewarded, ads.bannerShow, ads.bannerHide), which go through the facade once its ads started;
 /// the cross-promotion web views' controls (crosspromo.close once its delay passed, crosspromo.creative,
-/// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it.
+/// crosspromo.banner), and crosspromo.interstitial, which asks for a cross-promotion interstitial and shows it;
+/// tester.square, the tester screen's embedded-square button once the screen is open.
 /// And the store: "purchase=PRODUCT" buys one of a product of the desktop store's catalog.
 /// </summary>
 internal sealed class DesktopReplayDevice(DesktopDevice device) : IReplayDevice
 {
     public IReadOnlyList<string> ControlNames { get; } =
         [.. PrivacyPopupModel.ControlNames, .. PrivacySettingsModel.ControlNames, .. MediationModel.ControlNames, .. AdTester.Controls,
-            .. WebViewsModel.ControlNames];
+            .. WebViewsModel.ControlNames, TesterPanel.SquareControl];
 
     public bool Press(string control)
     {
         return PrivacyPopupModel.For(device).Press(control) || PrivacySettingsModel.For(device).Press(control)
-            || WebViewsModel.For(device).Press(control) || PressAds(control);
+            || WebViewsModel.For(device).Press(control) || PressAds(control) || PressTester(control);
+    }
+
+    /// <summary>The tester screen's embedded-square button, once the screen is open (as a finger finds it).</summary>
+    private static bool PressTester(string control)
+    {
+        if (control != TesterPanel.SquareControl || TesterPanel.Current is not { IsOpen: true } panel) return false;
+        panel.ToggleSquare();
+        return true;
     }
 
     /// <summary>The ads on screen (ad.close, ad.click, ad.banner), and the ad tester's asks once the provider exists.</summary>

@@ -17,6 +17,9 @@ internal sealed class EmbeddedPublisher
     public const int DefaultPort = 5080;
     public const string Off = "off";
 
+    /// <summary>The embedded service on a free port the system picks, in a replay too.</summary>
+    public const string Embedded = "embedded";
+
     /// <summary>The folder under the persistent data folder that holds the embedded service's data and content.</summary>
     public const string FolderName = "publisher";
 
@@ -32,9 +35,11 @@ internal sealed class EmbeddedPublisher
 
     /// <summary>
     /// Chooses the service for this run and, for the embedded one, starts it. A replay runs offline unless
-    /// given an address: its answers must not depend on which port was free.
+    /// given an address (or "embedded"): its answers must not depend on which port was free.
+    /// <paramref name="subscriptionKey"/> is the key the SDK's subscription reporter encrypts with; the
+    /// embedded service decrypts its reports with it (none: it refuses them).
     /// </summary>
-    public static EmbeddedPublisher Start(string? choice, bool replay, string persistentFolder, EngineLog log)
+    public static EmbeddedPublisher Start(string? choice, bool replay, string persistentFolder, EngineLog log, string? subscriptionKey = null)
     {
         var publisher = new EmbeddedPublisher();
         if (choice == Off || (choice is null && replay))
@@ -42,22 +47,30 @@ internal sealed class EmbeddedPublisher
             publisher.Address = "";
             log.Info("Publisher service: off; this run is offline.");
         }
-        else if (choice is not null)
+        else if (choice is not null and not Embedded)
         {
             publisher.Address = choice.TrimEnd('/');
             log.Info($"Publisher service: {publisher.Address}.");
         }
         else
         {
-            var port = DefaultPort;
+            var port = choice == Embedded ? FreePort() : DefaultPort;
             if (!IsFree(port))
             {
                 port = FreePort();
                 log.Warning($"Publisher service: port {DefaultPort} is taken; the embedded service listens on {port} instead.");
             }
             publisher.Address = $"http://127.0.0.1:{port}";
-            var options = new PublisherOptions { Urls = [publisher.Address], DataFolder = Path.Combine(persistentFolder, FolderName) };
+            var options = new PublisherOptions
+            {
+                Urls = [publisher.Address],
+                DataFolder = Path.Combine(persistentFolder, FolderName),
+                SubscriptionKey = string.IsNullOrEmpty(subscriptionKey) ? null : subscriptionKey,
+            };
             publisher._starting = Task.Run(() => StartAsync(options, log));
+            // A replay runs faster than the clock: the service is up before its first frame, so what the
+            // replay's requests meet does not depend on how fast the background start went.
+            if (replay) publisher._starting.Wait(TimeSpan.FromSeconds(30));
         }
         ServiceAddresses.Publisher = publisher.Address;
         return publisher;

@@ -19,6 +19,7 @@ internal sealed partial class TesterPanel
         ("tester.withdraw", "Withdraw...", Red, Withdraw),
         ("tester.crash", "Test crash", Red, static () => TAMSU.CrashlyticsLogException(new InvalidOperationException("Tester: a test crash"))),
         ("tester.purchase", "Test purchase", Green, static () => TestPurchase?.Invoke()),
+        ("tester.squareButton", "Embedded square", Sea, static () => Current?.ToggleSquare()),
     ];
 
     private void Build()
@@ -30,14 +31,16 @@ internal sealed partial class TesterPanel
         panel.BlocksPointer = true;
         Label(panel.Transform, "tester.title", "Tester", new Vector2(0f, -440f), new Vector2(480f, 40f), 30f, bold: true, TextAlignment.MiddleCenter);
         _status = Label(panel.Transform, "tester.status", "", new Vector2(0f, -250f), new Vector2(480f, 330f), 15f, bold: false, TextAlignment.TopLeft);
-        _journals = Label(panel.Transform, "tester.journals", "", new Vector2(0f, 20f), new Vector2(480f, 190f), 13f, bold: false, TextAlignment.TopLeft);
+        _journals = Label(panel.Transform, "tester.journals", "", new Vector2(-75f, 20f), new Vector2(330f, 190f), 13f, bold: false, TextAlignment.TopLeft);
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (name, text, color, press) = Buttons[i];
             var position = new Vector2(i % 2 == 0 ? -123f : 123f, 160f + (i / 2) * 56f);
             TextButton(panel.Transform, name, text, position, new Vector2(230f, 46f), color, press);
         }
-        TextButton(panel.Transform, "tester.close", "Close", new Vector2(0f, 440f), new Vector2(230f, 44f), Ink, Toggle);
+        BuildSquare(panel.Transform);
+        // The last cell of the grid.
+        TextButton(panel.Transform, "tester.close", "Close", new Vector2(123f, 160f + (Buttons.Length / 2) * 56f), new Vector2(230f, 46f), Ink, Toggle);
         _canvas.SetActive(false);
     }
 

@@ -37,10 +37,25 @@ internal sealed partial class TesterPanel
         text.Append("Ads started: ").Append(TAMSU.InitializationComplete ? "yes" : "no").Append(TAMSU.AdsDisabled ? ", disabled" : "").Append('\n');
         text.Append("Interstitial ready: ").Append(TAMSU.IsInterstitialReady(AdTester.Placement)).Append("   Rewarded ready: ")
             .Append(TAMSU.IsRewardedReady(AdTester.Placement)).Append("   Banner up: ").Append(BannerMechanism.BannerOnScreen).Append('\n');
-        var service = SdkServices.CrossPromo();
-        text.Append("Cross-promotion queues:\n ");
-        foreach (var unit in new[] { AdUnit.Banner, AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.EmbeddedSquare })
-            text.Append(' ').Append(unit).Append('=').Append(service is null ? "off" : service.IsAdAvailable(unit) ? "ready" : "empty");
+        text.Append("Cross-promotion queues (ready/entries per placement):");
+        AppendQueues(text, SdkServices.CrossPromo());
         return text.ToString();
+    }
+
+    private static void AppendQueues(StringBuilder text, ICrossPromoService? service)
+    {
+        foreach (var unit in new[] { AdUnit.Banner, AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.EmbeddedSquare })
+        {
+            text.Append("\n  ").Append(unit).Append(':');
+            // Only the framework's own service keeps queues to show; another one says whether it has an ad.
+            if (service is not CrossPromoService own || own.GetAdUnitController(unit) is not AdUnitControllerBase controller)
+            {
+                text.Append(service is null ? " off" : service.IsAdAvailable(unit) ? " ready" : " empty");
+                continue;
+            }
+            if (controller.Queues.Count == 0) text.Append(" no waterfall");
+            foreach (var queue in controller.Queues.OrderBy(q => q.placementId, StringComparer.Ordinal))
+                text.Append(' ').Append(queue.placementId.Length == 0 ? "(none)" : queue.placementId).Append(' ').Append(queue.ReadyCount).Append('/').Append(queue.Count);
+        }
     }
 }

@@ -46,11 +46,15 @@ internal sealed partial class TesterPanel : Behaviour
 
     public bool IsOpen => _canvas is { ActiveSelf: true };
 
+    /// <summary>The panel of the tester screen the facade made last (its buttons act on it).</summary>
+    internal static TesterPanel? Current { get; set; }
+
     /// <summary>Puts the panel on each tester screen the facade makes.</summary>
     public static void Install() => TesterGUI.Attach = static host => host.AddComponent<TesterPanel>();
 
     protected override void Start()
     {
+        Current = this;
         var setting = TAMSU.GetLocalParameter(CornersKey);
         _order = Corners(setting.Length > 0 ? setting : DefaultCorners);
         if (_order.Length == 0)

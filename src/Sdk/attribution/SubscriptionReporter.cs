@@ -110,7 +110,8 @@ public sealed partial class SubscriptionReporter : Behaviour
 
     private string UploadUrl()
     {
-        var baseUrl = TAMSU.GetLocalParameter(UrlParameter);
+        // Read at each upload: a "{publisher}" address follows the service this run chose.
+        var baseUrl = Velmora.Config.ServiceAddresses.Resolve(TAMSU.GetLocalParameter(UrlParameter));
         if (baseUrl.Length == 0) return "";
         return baseUrl.EndsWith('/') ? baseUrl + Path : baseUrl + "/" + Path;
     }

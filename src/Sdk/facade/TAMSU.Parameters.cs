@@ -14,6 +14,18 @@ public sealed partial class TAMSU
         return document.TryGetValue(key, out var value) ? TextOf(value) : "";
     }
 
+    /// <summary>
+    /// The shipped local document's value for <paramref name="key"/>, read from <paramref name="resources"/>
+    /// without the facade: for a host service that must share a setting with the SDK before it starts.
+    /// "" when there is no document or it lacks the key.
+    /// </summary>
+    public static string ReadShippedLocalParameter(Driftwell.Engine.ResourceStore resources, string key)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (key is null || resources.LoadText(LocalConfiguration.ResourcePath) is not { } text) return "";
+        return LocalConfiguration.Parse(text) is { } document && document.TryGetValue(key, out var value) ? TextOf(value) : "";
+    }
+
     /// <summary>Whether the local document holds <paramref name="key"/> at all.</summary>
     internal static bool HasLocalParameter(string key) =>
         !wasDestroyed && instance?.configuration is { } document && key is not null && document.ContainsKey(key);

@@ -27,7 +27,8 @@ internal sealed class AppWindow : IDisposable
     private readonly bool _ownsRoot;
 
     /// <param name="root">The folder of the data and cache; a fresh one, removed at the end, by default (a second start passes the first's).</param>
-    public AppWindow(string? root = null)
+    /// <param name="remoteConfig">The remote-configuration document the device fetches, as --remote-config names it; the run is then offline.</param>
+    public AppWindow(string? root = null, string? remoteConfig = null)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "driftwell-app-window-" + Guid.NewGuid().ToString("N"));
@@ -48,6 +49,11 @@ internal sealed class AppWindow : IDisposable
         var folder = Path.Combine(paths.PersistentDataPath, AdvertisingSettings.DeviceFolderName);
         DeviceProfile.LoadOrCreate(folder, Engine.Log).ApplyTo(Device, folder, settings.Seed);
         LimitAdTrackingKey.Install(Device);
+        if (remoteConfig is not null)
+        {
+            _publisher = EmbeddedPublisher.Start(EmbeddedPublisher.Off, replay: false, paths.PersistentDataPath, Engine.Log);
+            DeviceLibraries.Configure(Device, folder, remoteConfig, _publisher);
+        }
         FrameworkStartup.Start(Engine, developmentBuild: true);
         PurchaseHandoff.Create(Engine, DesktopStore.For(Device));
         Game = DriftwellScene.Load(Engine);
@@ -57,6 +63,7 @@ internal sealed class AppWindow : IDisposable
     }
 
     private readonly List<string> _lines = new();
+    private readonly EmbeddedPublisher? _publisher;
 
     public RaylibBackend Backend { get; }
 
@@ -143,6 +150,8 @@ internal sealed class AppWindow : IDisposable
         Device.Dispose();
         Engine.Dispose();
         Backend.Dispose();
+        // An offline run emptied the publisher's address for everything after it in this process.
+        if (_publisher is not null) Velmora.Config.ServiceAddresses.Publisher = Velmora.Config.ServiceAddresses.DefaultPublisher;
         if (_ownsRoot) DeleteFolder(_root);
     }
 

@@ -33,9 +33,10 @@ public sealed class SubscriptionReporterTests : IAsyncLifetime
     }
 
     /// <summary>The shipped document with this test's key (in place of the shipped one) and the service's address.</summary>
-    private string Document() => System.Text.RegularExpressions.Regex.Replace(SdkScope.ShippedDocument(),
-            $"<key>{SubscriptionReporter.KeyParameter}</key>\\s*<string>[^<]*</string>", $"<key>{SubscriptionReporter.KeyParameter}</key><string>{Key}</string>")
-        .Replace("</dict>", $"  <key>{SubscriptionReporter.UrlParameter}</key>\n  <string>{_server.BaseAddress}/</string>\n</dict>", StringComparison.Ordinal);
+    private string Document() => Set(Set(SdkScope.ShippedDocument(), SubscriptionReporter.KeyParameter, Key), SubscriptionReporter.UrlParameter, _server.BaseAddress + "/");
+
+    private static string Set(string document, string key, string value) => System.Text.RegularExpressions.Regex.Replace(document,
+        $"<key>{key}</key>\\s*<string>[^<]*</string>", $"<key>{key}</key><string>{value}</string>");
 
     private SdkScope Scope(IAdvertisingIdentifierStatus? status, ConsentStatus idfaConsent)
     {

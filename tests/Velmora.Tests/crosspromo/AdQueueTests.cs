@@ -94,6 +94,36 @@ public sealed class AdQueueTests : IDisposable
     }
 
     [Fact]
+    public void EachPlacementsQueue_CountsTheEntriesReadyNow_AsTheirCreativesArriveAndNotTheFilteredOnes()
+    {
+        var service = Service("b");
+        var controller = (AdUnitControllerBase)service.GetAdUnitController(AdUnit.Interstitial);
+        Assert.Empty(controller.Queues);
+        controller.SetWaterfallsData([Entry("a"), Entry("b"), Entry("c"), Entry("x", placement: "other")]);
+        string Counts() => string.Join(" ", controller.Queues.OrderBy(q => q.placementId, StringComparer.Ordinal).Select(q => $"{q.placementId}={q.ReadyCount}/{q.Count}"));
+
+        Assert.Equal("default=0/3 other=0/1", Counts());
+        _downloads.Succeed(Host);
+        _downloads.Succeed(Video("a"));
+        Assert.Equal("default=1/3 other=0/1", Counts());
+        _downloads.Succeed(Video("x"));
+        // C's creative is fetched once the rotation moves on.
+        controller.AdvanceQueue("default");
+        _downloads.Succeed(Video("c"));
+        // B's app is installed: its creatives are never fetched, and never counted.
+        Assert.Equal("default=2/3 other=1/1", Counts());
+    }
+
+    [Fact]
+    public void AnEntryOfAnInstalledApp_IsNotCountedReady_EvenWithItsCreativesOnTheDevice()
+    {
+        var queue = new AdQueue("default", Service("b"));
+        foreach (var app in new[] { "a", "b" }) queue.Add(new AdData { internalIdentifier = app, remoteContentAssetUrl = Video(app), localContentAssetUrl = $"/cache/{app}.mp4" });
+
+        Assert.Equal(1, queue.ReadyCount);
+    }
+
+    [Fact]
     public void AnInstalledAppIsNeverHandedOutAndItsCreativesNeverDownloaded()
     {
         var service = Service("b");

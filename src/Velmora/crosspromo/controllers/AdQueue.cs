@@ -45,6 +45,15 @@ public sealed class AdQueue
         get { lock (queueLock) return notReadyElements.ToArray(); }
     }
 
+    /// <summary>The entries that could be shown now: their creatives are on the device and the filter lets them through.</summary>
+    public int ReadyCount
+    {
+        get
+        {
+            lock (queueLock) return queue.Count(e => e.ContentAssetReady && e.HostAssetReady && _service.CanShowAd(e.FilterArgs));
+        }
+    }
+
     public void Add(AdData element)
     {
         lock (queueLock)

@@ -39,6 +39,9 @@ public abstract class AdUnitControllerBase : IAdUnitController
     public AdQueue? QueueOf(string placement) =>
         placement is not null && placementQueues.TryGetValue(placement, out var queue) ? queue : null;
 
+    /// <summary>The queue of each placement of the last waterfall (none before the first).</summary>
+    public IReadOnlyCollection<AdQueue> Queues => placementQueues.Values;
+
     public virtual void SetWaterfallsData(List<WaterfallEntry> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
