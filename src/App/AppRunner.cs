@@ -195,7 +195,7 @@ internal static class AppRunner
         profile.ApplyTo(device, folder, engine.Random.Seed);
     }
 
-    private static void UseVideoDecoder(GameEngine engine)
+    internal static void UseVideoDecoder(GameEngine engine)
     {
         if (Driftwell.Device.WebViews.FfmpegVideoDecoder.CreateIfPresent() is { } decoder) engine.VideoDecoder = decoder;
         else engine.Log.Info("ffmpeg is not on this machine: cross-promotion videos show a poster frame.");

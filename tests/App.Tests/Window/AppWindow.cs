@@ -28,7 +28,8 @@ internal sealed class AppWindow : IDisposable
 
     /// <param name="root">The folder of the data and cache; a fresh one, removed at the end, by default (a second start passes the first's).</param>
     /// <param name="remoteConfig">The remote-configuration document the device fetches, as --remote-config names it; the run is then offline.</param>
-    public AppWindow(string? root = null, string? remoteConfig = null)
+    /// <param name="publisher">With <paramref name="remoteConfig"/>: the publisher service the run talks to (as --publisher URL), instead of none.</param>
+    public AppWindow(string? root = null, string? remoteConfig = null, string? publisher = null)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "driftwell-app-window-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +44,7 @@ internal sealed class AppWindow : IDisposable
         Engine = new GameEngine(settings, Backend);
         Engine.Log.ToConsole = false;
         Engine.Log.AddListener(e => { lock (_lines) _lines.Add(e.Message); });
+        AppRunner.UseVideoDecoder(Engine);
         Device = new DesktopDevice(Engine);
         DesktopDevice.Install(Device);
         SeededGuid.Reseed(settings.Seed);
@@ -51,7 +53,7 @@ internal sealed class AppWindow : IDisposable
         LimitAdTrackingKey.Install(Device);
         if (remoteConfig is not null)
         {
-            _publisher = EmbeddedPublisher.Start(EmbeddedPublisher.Off, replay: false, paths.PersistentDataPath, Engine.Log);
+            _publisher = EmbeddedPublisher.Start(publisher ?? EmbeddedPublisher.Off, replay: false, paths.PersistentDataPath, Engine.Log);
             DeviceLibraries.Configure(Device, folder, remoteConfig, _publisher);
         }
         FrameworkStartup.Start(Engine, developmentBuild: true);
@@ -127,12 +129,15 @@ internal sealed class AppWindow : IDisposable
         Engine.RunFrame();
     }
 
-    public Color Pixel(Vector2 at)
+    public Color Pixel(Vector2 at) => Screenshot().GetPixel((int)at.X, (int)at.Y);
+
+    /// <summary>The window's frame now, saved to <see cref="Shot"/> and read back.</summary>
+    public Texture Screenshot()
     {
         Backend.SaveScreenshot(Shot);
         var shot = new Texture(1, 1);
         Assert.True(shot.LoadImage(File.ReadAllBytes(Shot), out var error), error);
-        return shot.GetPixel((int)at.X, (int)at.Y);
+        return shot;
     }
 
     public void AssertNear(Color expected, Vector2 at, string what)
