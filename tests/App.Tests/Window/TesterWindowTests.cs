@@ -139,7 +139,11 @@ public sealed class TesterWindowTests
             Assert.True(drawn > 0.9f, $"only {drawn:P0} of the square's rect differs from the panel");
             // With ffmpeg, a frame of the clip: a picture, not one flat fill. Without, the poster frame.
             if (window.Engine.VideoDecoder.CanDecode) Assert.True(colours >= 8, $"the square's rect shows {colours} colours, not a frame of the clip");
-            else Assert.Contains(window.Lines, l => l.EndsWith("a poster frame is shown instead.", StringComparison.Ordinal));
+            else
+            {
+                Assert.Contains(window.Lines, l => l.EndsWith("a poster frame is shown instead.", StringComparison.Ordinal));
+                window.AssertNear(Color.FromHex("#16324F"), CentreOf(square), "the square's poster frame");
+            }
             Assert.Contains(window.Lines, l => l.StartsWith("[CP] Show embedded square with promoted app id ", StringComparison.Ordinal));
         }
         finally
