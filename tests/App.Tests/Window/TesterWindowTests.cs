@@ -95,7 +95,7 @@ public sealed class TesterWindowTests
     }
 
     [WindowFact]
-    public async Task AgainstAPublisherService_TheQueuesListReadyEntries_AndTheSquareButtonDrawsTheSquaresVideo()
+    public void AgainstAPublisherService_TheQueuesListReadyEntries_AndTheSquareButtonDrawsTheSquaresVideo()
     {
         TesterPanel.Install();
         TesterPanel.DevelopmentKey = false;
@@ -106,8 +106,9 @@ public sealed class TesterWindowTests
         File.WriteAllText(remoteConfig, $$"""{"{{TAMSU.TesterGUIKey}}":"TRUE"}""");
         try
         {
-            await using var server = await PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = Path.Combine(folder, "service") });
-            using var window = new AppWindow(remoteConfig: remoteConfig, publisher: server.BaseAddress);
+            // Started here, not awaited: the window, the engine and their main thread stay on this test's thread.
+            using var server = new ServerScope(PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = Path.Combine(folder, "service") }).GetAwaiter().GetResult());
+            using var window = new AppWindow(remoteConfig: remoteConfig, publisher: server.Server.BaseAddress);
             AdTester.Install(window.Engine);
             var popup = PrivacyPopupModel.For(window.Device);
             window.FramesUntil(() => popup.Screen?.Root is not null, "the privacy popup coming up");
@@ -151,6 +152,11 @@ public sealed class TesterWindowTests
             TesterPanel.OpenAtStart = false;
             AppWindow.DeleteFolder(folder);
         }
+    }
+
+    private sealed record ServerScope(PublisherServer Server) : IDisposable
+    {
+        public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>On a grid over <paramref name="rect"/>: the share of points unlike the panel, and how many colours (in steps of 1/16) they show.</summary>
