@@ -39,7 +39,7 @@ public sealed class CrossPromoReplayTests : IDisposable
 
             """);
 
-        // The click comes late: the creatives' downloads are handed over when they end, not at fixed frames.
+        // The click comes late: the start-up's waterfalls and the creatives' downloads come first.
         for (var run = 1; run <= 2; run++)
         {
             // The cache is the replay's scratch one, gone when the run ends, as a test host's runs have it.

@@ -40,6 +40,12 @@ internal sealed class AssetsScope : IDisposable
 
     public FakeTimeProvider Clock { get; }
 
+    /// <summary>The engine whose frames the scope runs.</summary>
+    public GameEngine Engine => _engine.Engine;
+
+    /// <summary>Runs <paramref name="count"/> frames at once, without waiting between them.</summary>
+    public void Frames(int count) => _engine.Frames(count);
+
     public string Root => _framework.Root;
 
     public IReadOnlyList<string> Messages => _framework.Messages;

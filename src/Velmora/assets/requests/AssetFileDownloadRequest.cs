@@ -24,6 +24,10 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     private Action<IAssetFileDownloadRequest>? successCallback;
     private Action<IAssetFileDownloadRequest>? failureCallback;
 
+    // The request's place in the order outcomes resume in: set from the pool thread as the download
+    // ends, so a replay frame that waits for a late one waits on the download, never on the main thread.
+    private ReleaseTicket? outcomeTicket;
+
     private readonly MetaDraft metaDraft = new();
 
     // The response's content type and the extension it gives, read on the pool thread once the response is in.
@@ -112,6 +116,7 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         }
         successCallback = downloadSucceeded;
         failureCallback = downloadFailed;
+        outcomeTicket = ResponseRelease.Take();
         fileDownloadRequest.Succeded += OnDownloadSucceeded;
         fileDownloadRequest.Failed += OnDownloadFailed;
         AssetsCache.DeleteMetaOf(relativeSavePath);
@@ -147,7 +152,7 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
             AssetsCache.DeleteFile(finalPath, deleteEmptyParentDirectories: false);
             AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: false);
         }
-        ThreadUtility.ExecuteOnMainThread(() =>
+        outcomeTicket!.Release(() =>
         {
             if (!stored)
             {
@@ -168,7 +173,7 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     {
         if (metaDraft.Take() is { } draft) TryDelete(draft);
         AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: true);
-        ThreadUtility.ExecuteOnMainThread(() =>
+        outcomeTicket!.Release(() =>
         {
             Finalize(false);
             failureCallback?.Invoke(this);

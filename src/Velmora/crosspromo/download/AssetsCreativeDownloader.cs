@@ -30,19 +30,23 @@ public sealed class AssetsCreativeDownloader : ICreativeDownloader
         }
         var name = CryptographyUtility.MD5(url) + "_v" + resourceVersion + CreativeKind.ExtensionOf(uri);
         var path = Path.Combine(CacheFolder, name);
-        var request = new FileDownloadRequest(url, path, TargetDirectory.Cache) { OverwriteIfExists = true };
-        request.Succeded += () =>
+        // Its events stay on the pool thread whatever the default: one held for the main thread's pump
+        // would leave a replay frame waiting for its own pump.
+        var request = new FileDownloadRequest(url, path, TargetDirectory.Cache) { OverwriteIfExists = true, DispatchEventsInMainThread = false };
+        // The outcome is handed over from the download's pool thread; the check and its log line run where
+        // it resumes, so a replay's log has them at a fixed frame.
+        request.Succeded += () => ticket.Release(() =>
         {
             var problem = CreativeKind.Check(uri, request.destinationPath);
             if (problem is not null)
             {
                 Log.WarningFormat("[CP] Creative {0} is refused: {1}", url, problem);
                 TryDelete(request.destinationPath);
-                ticket.Release(() => failed(url));
+                failed(url);
                 return;
             }
-            ticket.Release(() => succeeded(url, request.destinationPath));
-        };
+            succeeded(url, request.destinationPath);
+        });
         request.Failed += () => ticket.Release(() => failed(url));
         request.StartDownload();
     }
