@@ -29,7 +29,8 @@ internal static class InstallId
         var path = Path.Combine(settings.Folder, FileName);
         try
         {
-            if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 and < 64 } kept) return kept;
+            // An id is a few dozen characters: a larger file is not one, and is not read whole.
+            if (File.Exists(path) && new FileInfo(path).Length < 256 && File.ReadAllText(path).Trim() is { Length: > 0 and < 64 } kept) return kept;
             Directory.CreateDirectory(settings.Folder);
             File.WriteAllText(path, made);
         }

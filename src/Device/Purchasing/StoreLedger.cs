@@ -20,11 +20,17 @@ internal sealed class StoreLedger
         _warn = warn;
     }
 
+    /// <summary>4 MiB: thousands of purchase records.</summary>
+    public const int MaxRecordBytes = 4 * 1024 * 1024;
+
     public List<StorePurchase> Load()
     {
         if (_path is null || !File.Exists(_path)) return new List<StorePurchase>();
         try
         {
+            // The record is ours, but a file of any size may stand in its place: it is not read whole past the cap.
+            var length = new FileInfo(_path).Length;
+            if (length > MaxRecordBytes) throw new JsonException($"{length} bytes, over the cap of {MaxRecordBytes} bytes");
             return JsonSerializer.Deserialize<List<StorePurchase>>(File.ReadAllText(_path)) ?? new List<StorePurchase>();
         }
         catch (JsonException e)

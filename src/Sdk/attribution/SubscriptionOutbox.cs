@@ -31,7 +31,10 @@ internal sealed class SubscriptionOutbox : IDisposable
     private readonly Func<string> _url;
     private readonly EngineLog _log;
     private readonly CancellationTokenSource _stop = new();
-    private readonly HttpClient _client = new();
+    /// <summary>A report and the service's answer to it are each a few hundred bytes; nothing larger is read whole.</summary>
+    private const int MaxBytes = 64 * 1024;
+
+    private readonly HttpClient _client = new() { MaxResponseContentBufferSize = MaxBytes };
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
     private readonly ResiliencePipeline<HttpResponseMessage> _pipeline;
 
@@ -104,6 +107,7 @@ internal sealed class SubscriptionOutbox : IDisposable
     {
         try
         {
+            if (new FileInfo(file).Length > MaxBytes) throw new IOException($"the report file is over {MaxBytes} bytes");
             var body = await File.ReadAllTextAsync(file, _stop.Token).ConfigureAwait(false);
             using var response = await _pipeline.ExecuteAsync(async token =>
             {

@@ -102,11 +102,20 @@ public sealed class DesktopStoreTests : IDisposable
         Assert.Equal(owned.Receipt, restored.Receipt);
     }
 
-    [Fact]
-    public void AnUnreadableRecord_IsSetAside_AndTheStoreStartsEmpty()
+    public static TheoryData<string> UnreadableRecords => new()
+    {
+        "not JSON",
+        "over the size cap",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRecords))]
+    public void AnUnreadableRecord_IsSetAside_AndTheStoreStartsEmpty(string record)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, "purchases.json"), "{ broken");
+        // An oversized record is a valid JSON list: only its size makes it unreadable.
+        var text = record == "not JSON" ? "{ broken" : "[" + new string(' ', Driftwell.Device.Purchasing.StoreLedger.MaxRecordBytes) + "]";
+        File.WriteAllText(Path.Combine(_folder, "purchases.json"), text);
         var (store, listener, fixture) = Run();
 
         Assert.Empty(listener.Delivered);

@@ -136,7 +136,7 @@ public static partial class ConfigTools
         try
         {
             var path = PatchPath(LastCounterPatchFileName);
-            if (!File.Exists(path)) return false;
+            if (!File.Exists(path) || new FileInfo(path).Length > MaxTextBytes) return false;
             var text = File.ReadAllText(path);
             if (string.IsNullOrWhiteSpace(text)) return false;
             PropertyTree.Parse(text);
