@@ -57,6 +57,9 @@ public class TemporaryDownloadBenchmarks
     [IterationSetup]
     public void ClearCaches()
     {
+        // Emptied through the service, as its callers would: a folder deleted behind its back would leave it
+        // remembering files that are gone, each looked up on the disk again to find that out.
+        for (var i = 0; i < Files; i++) _bench.Service.DeleteTemporaryResource(Url(i));
         var temp = Path.Combine(_bench.Persistent, AssetsCache.TemporaryFilesRelativePath);
         if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         foreach (var file in Directory.EnumerateFiles(_peerFolder)) File.Delete(file);

@@ -20,6 +20,9 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
 
     private IFrameHostService? _frameHost;
 
+    // The cache folders whose metadata look-ups are answered from memory while the service runs.
+    private readonly List<string> _indexedFolders = new();
+
     /// <summary>The clock of the clean-up and of the access times the service records (the system clock unless set).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -60,6 +63,8 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
                     if (variant.IsDownloading) variant.DownloadRequest!.CancelDownload();
         }
         _temporaryDownloads.Clear();
+        foreach (var folder in _indexedFolders) MetaIndex.Unlisted(folder);
+        _indexedFolders.Clear();
         configNode = null;
         base.Deinitialize();
     }
@@ -84,7 +89,7 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
 
     private void CleanCache()
     {
-        var listed = AssetsCache.GetFilesInDirectory(AssetsCache.ResourcesRelativePath);
+        var listed = ListAndIndex(AssetsCache.ResourcesRelativePath);
         foreach (var resource in configNode!.resources)
         {
             foreach (var variant in resource.GetVariants())
@@ -110,7 +115,7 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
         var now = Clock.GetUtcNow().UtcDateTime;
         AssetsCache.DeleteMetaDrafts(AssetsCache.ResourcesRelativePath, now - MetaDraftRetention);
         AssetsCache.DeleteMetaDrafts(AssetsCache.TemporaryFilesRelativePath, now - MetaDraftRetention);
-        foreach (var file in AssetsCache.GetFilesInDirectory(AssetsCache.TemporaryFilesRelativePath))
+        foreach (var file in ListAndIndex(AssetsCache.TemporaryFilesRelativePath))
         {
             var full = AssetsCache.FullPath(file.DataPath);
             var accessed = File.Exists(full) ? File.GetLastAccessTimeUtc(full) : DateTime.MinValue;
@@ -118,6 +123,13 @@ public sealed partial class AssetsService : CoreService, IAssetsService, AssetsM
             Log.InfoFormat("Removed unused assets temporary file from the cache: {0}", file.DataPath);
             AssetsCache.DeleteFile(file.DataPath, false);
         }
+    }
+
+    private List<CachedFile> ListAndIndex(string relativeDirectory)
+    {
+        var files = AssetsCache.GetFilesInDirectoryAndIndex(relativeDirectory, out var folder);
+        _indexedFolders.Add(folder);
+        return files;
     }
 
     /// <summary>

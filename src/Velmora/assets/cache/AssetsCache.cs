@@ -39,6 +39,11 @@ public static partial class AssetsCache
     public static AssetMetadata? LoadFileMeta(string fileMetaPath, TargetDirectory targetDirectory)
     {
         var full = FileUtility.GetGlobalPathToFile(fileMetaPath, targetDirectory);
+        return MetaIndex.MayExist(full) ? ReadFileMeta(full, fileMetaPath) : null;
+    }
+
+    private static AssetMetadata? ReadFileMeta(string full, string fileMetaPath)
+    {
         try
         {
             var info = new FileInfo(full);
@@ -70,6 +75,7 @@ public static partial class AssetsCache
         var temporary = full + ".new";
         FreshFile.WriteAllBytes(temporary, MetaBytes(version, mimeType, fileExtension));
         File.Move(temporary, full, overwrite: true);
+        MetaIndex.Added(full);
     }
 
     /// <summary>
@@ -85,7 +91,12 @@ public static partial class AssetsCache
     }
 
     /// <summary>Makes a draft the metadata of <paramref name="path"/>, replacing any old one in one step.</summary>
-    internal static void PlaceMetaDraft(string draft, string path) => File.Move(draft, FullPath(path + MetaExtension), overwrite: true);
+    internal static void PlaceMetaDraft(string draft, string path)
+    {
+        var meta = FullPath(path + MetaExtension);
+        File.Move(draft, meta, overwrite: true);
+        MetaIndex.Added(meta);
+    }
 
     /// <summary>
     /// Deletes the metadata drafts below <paramref name="relativeDirectory"/> last written before
@@ -121,12 +132,19 @@ public static partial class AssetsCache
         {
             var own = FullPath(path + MetaExtension);
             // Checked first: a delete in a folder not made yet (the first download) throws.
-            if (File.Exists(own)) File.Delete(own);
+            if (MetaIndex.MayExist(own) && File.Exists(own))
+            {
+                File.Delete(own);
+                MetaIndex.Removed(own);
+            }
             var extension = Path.GetExtension(path);
             if (extension.Length == 0) return;
             var sibling = path[..^extension.Length];
             if (LoadFileMeta(sibling + MetaExtension, TargetDirectory.PersistentDataPath)?.fileExtension == extension)
+            {
                 File.Delete(FullPath(sibling + MetaExtension));
+                MetaIndex.Removed(FullPath(sibling + MetaExtension));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -164,12 +182,14 @@ public static partial class AssetsCache
             if (File.Exists(meta))
             {
                 File.Delete(meta);
+                MetaIndex.Removed(meta);
             }
             else
             {
                 var directory = Path.GetDirectoryName(path) ?? "";
                 var sibling = FullPath(Path.Combine(directory, Path.GetFileNameWithoutExtension(path)) + MetaExtension);
                 if (File.Exists(sibling)) File.Delete(sibling);
+                MetaIndex.Removed(sibling);
             }
             var full = FullPath(path);
             if (File.Exists(full)) File.Delete(full);
@@ -195,11 +215,28 @@ public static partial class AssetsCache
         var meta = LoadFileMeta(oldPath + MetaExtension, directory);
         if (meta is null || !FileUtility.FileExists(oldPath + meta.fileExtension, directory)) return;
         FileUtility.MoveFile(oldPath + meta.fileExtension, newPath + meta.fileExtension, directory);
-        FileUtility.MoveFile(oldPath + MetaExtension, newPath + MetaExtension, directory);
+        if (!FileUtility.MoveFile(oldPath + MetaExtension, newPath + MetaExtension, directory)) return;
+        MetaIndex.Removed(FileUtility.GetGlobalPathToFile(oldPath + MetaExtension, directory));
+        MetaIndex.Added(FileUtility.GetGlobalPathToFile(newPath + MetaExtension, directory));
     }
 
     /// <summary>Every file below <paramref name="relativeDirectory"/> that has non-empty metadata, with its data path.</summary>
-    public static List<CachedFile> GetFilesInDirectory(string relativeDirectory)
+    public static List<CachedFile> GetFilesInDirectory(string relativeDirectory) => ListFiles(relativeDirectory, null);
+
+    /// <summary>
+    /// The same, and from now on the metadata look-ups below the folder are answered from what this process
+    /// knows is there (see <see cref="MetaIndex"/>); returns the folder's absolute path as the index knows it.
+    /// </summary>
+    internal static List<CachedFile> GetFilesInDirectoryAndIndex(string relativeDirectory, out string indexedFolder)
+    {
+        var metaFiles = new List<string>();
+        var result = ListFiles(relativeDirectory, metaFiles);
+        indexedFolder = FullPath(relativeDirectory);
+        MetaIndex.Listed(indexedFolder, metaFiles);
+        return result;
+    }
+
+    private static List<CachedFile> ListFiles(string relativeDirectory, List<string>? metaFiles)
     {
         var result = new List<CachedFile>();
         var root = FullPath(relativeDirectory);
@@ -207,8 +244,9 @@ public static partial class AssetsCache
         var persistent = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath));
         foreach (var metaFile in Directory.EnumerateFiles(root, "*" + MetaExtension, SearchOption.AllDirectories))
         {
+            metaFiles?.Add(metaFile);
             var relative = Path.GetRelativePath(persistent, metaFile);
-            var meta = LoadFileMeta(relative, TargetDirectory.PersistentDataPath);
+            var meta = ReadFileMeta(metaFile, relative);
             if (meta is null) continue;
             var basePath = relative.Replace(MetaExtension, "", StringComparison.Ordinal);
             result.Add(new CachedFile(basePath + meta.fileExtension, basePath));
