@@ -39,7 +39,8 @@ public sealed class CacheIndexTests(PublisherFixture publisher) : IClassFixture<
                 break;
             case "draft":
                 File.WriteAllText(scope.Persistent("Temp/made_2.png"), "x");
-                AssetsCache.PlaceMetaDraft(AssetsCache.WriteMetaDraft("Temp/made_2", 1, "image/png", ".png"), "Temp/made_2");
+                using (var draft = AssetsCache.OpenMetaDraft("Temp/made_2"))
+                    Assert.True(AssetsCache.PlaceMetaDraft(draft, "Temp/made_2", 1, "image/png", ".png"));
                 break;
             case "move":
                 AssetsCache.MoveFile("Temp/left_1", "Temp/moved_3", TargetDirectory.PersistentDataPath);

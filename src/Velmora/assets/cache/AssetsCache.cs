@@ -79,23 +79,22 @@ public static partial class AssetsCache
     }
 
     /// <summary>
-    /// Writes the metadata for <paramref name="path"/> under a draft name of its own beside it
-    /// ("PATH.{32 hex digits}.meta.new") and returns the draft's absolute path; <see cref="PlaceMetaDraft"/>
-    /// makes it the metadata once the data file stands.
+    /// Makes the file the metadata for <paramref name="path"/> is drafted in (see <see cref="MetaDraftFile"/>);
+    /// <see cref="PlaceMetaDraft"/> writes it and makes it the metadata once the data file stands.
     /// </summary>
-    internal static string WriteMetaDraft(string path, uint version, string? mimeType, string fileExtension)
-    {
-        var draft = FullPath(path) + "." + Guid.NewGuid().ToString("N") + MetaDraftSuffix;
-        FreshFile.WriteAllBytes(draft, MetaBytes(version, mimeType, fileExtension));
-        return draft;
-    }
+    internal static MetaDraftFile OpenMetaDraft(string path) => MetaDraftFile.Open(FullPath(path));
 
-    /// <summary>Makes a draft the metadata of <paramref name="path"/>, replacing any old one in one step.</summary>
-    internal static void PlaceMetaDraft(string draft, string path)
+    /// <summary>
+    /// Writes the metadata for the data file (<paramref name="path"/> plus <paramref name="fileExtension"/>)
+    /// into a draft and makes it the metadata of <paramref name="path"/>; false when it cannot (the caller
+    /// writes it anew).
+    /// </summary>
+    internal static bool PlaceMetaDraft(MetaDraftFile draft, string path, uint version, string? mimeType, string fileExtension)
     {
         var meta = FullPath(path + MetaExtension);
-        File.Move(draft, meta, overwrite: true);
+        if (!draft.TryPlace(MetaBytes(version, mimeType, fileExtension), meta)) return false;
         MetaIndex.Added(meta);
+        return true;
     }
 
     /// <summary>
@@ -118,8 +117,19 @@ public static partial class AssetsCache
         }
     }
 
-    private static byte[] MetaBytes(uint version, string? mimeType, string fileExtension) =>
-        System.Text.Encoding.UTF8.GetBytes(JsonSerialization.Serialize(new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension }));
+    // The text of the last metadata written: a run of downloads of one kind writes the same text, and
+    // serialising it measured some 10 µs each time.
+    private static MetaText? _lastMeta;
+
+    private sealed record MetaText(uint Version, string? MimeType, string FileExtension, byte[] Bytes);
+
+    private static byte[] MetaBytes(uint version, string? mimeType, string fileExtension)
+    {
+        if (_lastMeta is { } last && last.Version == version && last.MimeType == mimeType && last.FileExtension == fileExtension) return last.Bytes;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(JsonSerialization.Serialize(new AssetMetadata { fileVersion = version, mimeType = mimeType, fileExtension = fileExtension }));
+        _lastMeta = new MetaText(version, mimeType, fileExtension, bytes);
+        return bytes;
+    }
 
     /// <summary>
     /// Removes every metadata file that describes <paramref name="path"/> as its data file: its own, and the

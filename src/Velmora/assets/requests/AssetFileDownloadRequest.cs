@@ -30,10 +30,9 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     private readonly MetaDraft metaDraft = new();
 
-    // The response's content type and the extension it gives, read on the pool thread once the response is in.
+    // The response's content type and the extension it gives, read on the pool thread once the body is in.
     private string? mimeType;
     private string extension = "";
-    private int typeRead;
 
     public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout)
     {
@@ -51,23 +50,10 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         // The file goes straight from its download name to the name with the content type's extension.
         fileDownloadRequest.FinalPath = () =>
         {
-            ReadContentType();
+            mimeType = ContentTypeOf(fileDownloadRequest.request);
+            extension = AssetContentTypes.ExtensionFor(mimeType);
             return fileDownloadRequest.destinationPath + extension;
         };
-        // The first chunk means the response is in: the metadata can be drafted while the rest arrives.
-        fileDownloadRequest.DownloadProgressChanged += () =>
-        {
-            if (ReadContentType()) metaDraft.Start(this.relativeSavePath, version, mimeType, extension);
-        };
-    }
-
-    // On the pool thread, where the transfer reports; true for the first call only.
-    private bool ReadContentType()
-    {
-        if (Interlocked.Exchange(ref typeRead, 1) != 0) return false;
-        mimeType = ContentTypeOf(fileDownloadRequest.request);
-        extension = AssetContentTypes.ExtensionFor(mimeType);
-        return true;
     }
 
     public bool IsDone { get; private set; }
@@ -121,6 +107,8 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         fileDownloadRequest.Failed += OnDownloadFailed;
         AssetsCache.DeleteMetaOf(relativeSavePath);
         fileDownloadRequest.StartDownload();
+        // After the start, which makes the folder: the draft's file is made while the body arrives.
+        metaDraft.Start(relativeSavePath);
     }
 
     public void CancelDownload() => fileDownloadRequest.CancelDownload();
@@ -143,14 +131,18 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         var stored = true;
         try
         {
-            if (draft is null || !TryPlace(draft)) AssetsCache.CreateFileMeta(relativeSavePath, finalPath, version, mimeType, extension);
+            if (draft is null || !AssetsCache.PlaceMetaDraft(draft, relativeSavePath, version, mimeType, extension))
+                AssetsCache.CreateFileMeta(relativeSavePath, finalPath, version, mimeType, extension);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             stored = false;
-            if (draft is not null) TryDelete(draft);
             AssetsCache.DeleteFile(finalPath, deleteEmptyParentDirectories: false);
             AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: false);
+        }
+        finally
+        {
+            draft?.Dispose();
         }
         outcomeTicket!.Release(() =>
         {
@@ -171,39 +163,13 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     // On the pool thread: whatever the failed download left goes, then the main thread hears of it.
     private void OnDownloadFailed()
     {
-        if (metaDraft.Take() is { } draft) TryDelete(draft);
+        metaDraft.Take()?.Dispose();
         AssetsCache.DeleteFile(relativeSavePath, deleteEmptyParentDirectories: true);
         outcomeTicket!.Release(() =>
         {
             Finalize(false);
             failureCallback?.Invoke(this);
         });
-    }
-
-    // A draft tidied away meanwhile (by another copy of the application starting) is written anew instead.
-    private bool TryPlace(string draft)
-    {
-        try
-        {
-            AssetsCache.PlaceMetaDraft(draft, relativeSavePath);
-            return true;
-        }
-        catch (FileNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    private static void TryDelete(string fullPath)
-    {
-        try
-        {
-            File.Delete(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.WarningFormat("Cached file {0} cannot be deleted ({1}).", fullPath, e.Message);
-        }
     }
 
     /// <summary>The "Content-Type" header exactly as it came, or null when there was none.</summary>

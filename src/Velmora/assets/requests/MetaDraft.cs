@@ -1,45 +1,47 @@
 namespace Velmora.Assets;
 
 /// <summary>
-/// The metadata of a download, written under a draft name of its own while the body is still arriving,
-/// so that once the file stands under its final name only a rename is left before the outcome goes to
-/// the main thread. A draft is never a cache name: a process stopped before the rename leaves a file
-/// without metadata, which counts as not cached, and the draft is tidied at a later start.
+/// The file a download's metadata is written to before it becomes the metadata (<see cref="MetaDraftFile"/>),
+/// made on a pool thread while the body is still arriving: making a file waits for the folder the running
+/// downloads write to, and the response's content type, which the metadata records, is known only at the
+/// end. Once the file stands under its final name only the write and one step are left before the
+/// outcome goes to the main thread. A draft is never a cache name: a process stopped before that step
+/// leaves a file without metadata, which counts as not cached, and a named draft is tidied at a later start.
 /// </summary>
 internal sealed class MetaDraft
 {
     private readonly Lock _gate = new();
-    private Task<string?>? _writing;
+    private Task<MetaDraftFile?>? _opening;
     private bool _taken;
 
-    /// <summary>Starts writing the draft on a pool thread; a second call, or one after <see cref="Take"/>, does nothing.</summary>
-    public void Start(string path, uint version, string? mimeType, string extension)
+    /// <summary>Starts making the draft beside <paramref name="path"/>'s file; a second call, or one after <see cref="Take"/>, does nothing.</summary>
+    public void Start(string path)
     {
         lock (_gate)
         {
-            if (_taken || _writing is not null) return;
-            _writing = Task.Run(() => Write(path, version, mimeType, extension));
+            if (_taken || _opening is not null) return;
+            _opening = Task.Run(() => Open(path));
         }
     }
 
-    /// <summary>Ends the drafting and waits for it: the draft's absolute path, or null when none was written.</summary>
-    public string? Take()
+    /// <summary>Ends the drafting and waits for it: the draft, the caller's to place and dispose, or null when none was made.</summary>
+    public MetaDraftFile? Take()
     {
-        Task<string?>? writing;
+        Task<MetaDraftFile?>? opening;
         lock (_gate)
         {
             _taken = true;
-            writing = _writing;
+            opening = _opening;
         }
-        return writing?.GetAwaiter().GetResult();
+        return opening?.GetAwaiter().GetResult();
     }
 
-    // A draft that cannot be written is no failure yet: the metadata is then written the slow way at the end.
-    private static string? Write(string path, uint version, string? mimeType, string extension)
+    // A draft that cannot be made is no failure yet: the metadata is then written the slow way at the end.
+    private static MetaDraftFile? Open(string path)
     {
         try
         {
-            return AssetsCache.WriteMetaDraft(path, version, mimeType, extension);
+            return AssetsCache.OpenMetaDraft(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

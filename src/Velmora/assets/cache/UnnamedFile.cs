@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Velmora.Assets;
+
+/// <summary>
+/// A file made in a folder without a name (Linux, O_TMPFILE), written, then given its name in one step:
+/// no name ever shows it before it is whole, and a process stopped before that leaves nothing behind.
+/// Neither step takes the folder's lock for a name of its own, which a named draft does twice (made, then
+/// renamed) while the running downloads make and rename their files in the same folder. Elsewhere, or on
+/// a file system that cannot, <see cref="TryCreate"/> gives null and the caller writes a named draft.
+/// </summary>
+internal static class UnnamedFile
+{
+    private const int WriteOnly = 0x1;
+    private const int CloseOnExec = 0x80000;
+    private const int TemporaryFileX64 = 0x400000 | 0x10000;
+    private const int TemporaryFileArm64 = 0x400000 | 0x4000;
+    private const int WorkingFolder = -100;
+    private const int FollowLinks = 0x400;
+
+    // What new files get from the runtime too, before the process's umask.
+    private const int ReadWriteForAll = 0x1B6;
+
+    /// <summary>An open, unnamed, empty file in <paramref name="folder"/>; null where none can be made.</summary>
+    public static SafeFileHandle? TryCreate(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var flag = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => TemporaryFileX64,
+            Architecture.Arm64 => TemporaryFileArm64,
+            _ => 0,
+        };
+        if (flag == 0) return null;
+        var descriptor = Open(folder, flag | WriteOnly | CloseOnExec, ReadWriteForAll);
+        return descriptor < 0 ? null : new SafeFileHandle(descriptor, ownsHandle: true);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="file"/> the name <paramref name="path"/>; false when the name is taken or the
+    /// file cannot be named (it then stays unnamed, and goes when its handle is closed).
+    /// </summary>
+    public static bool TryName(SafeFileHandle file, string path)
+    {
+        var added = false;
+        try
+        {
+            file.DangerousAddRef(ref added);
+            var descriptor = file.DangerousGetHandle().ToInt32();
+            return Link(WorkingFolder, "/proc/self/fd/" + descriptor.ToString(System.Globalization.CultureInfo.InvariantCulture), WorkingFolder, path, FollowLinks) == 0;
+        }
+        finally
+        {
+            if (added) file.DangerousRelease();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "linkat", SetLastError = true)]
+    private static extern int Link(int fromFolder, [MarshalAs(UnmanagedType.LPUTF8Str)] string from, int toFolder, [MarshalAs(UnmanagedType.LPUTF8Str)] string to, int flags);
+}
