@@ -45,12 +45,18 @@ internal static class AppRunner
                     CacheDir = options.CacheDir ?? Path.Combine(scratch, "cache"),
                 };
             }
+            // The run's thread is the framework's main thread, and the program's own main thread has no
+            // synchronisation context: neither may a run started by a caller that has one (a test host's).
+            // Awaits that capture it would send main-thread work to the caller's context, off this thread.
+            var callerContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(null);
             try
             {
                 return Run(options, ResolvePaths(options), script, dump, errors);
             }
             finally
             {
+                SynchronizationContext.SetSynchronizationContext(callerContext);
                 if (scratch is not null) TryDelete(scratch, errors);
             }
         }
@@ -254,7 +260,8 @@ internal static class AppRunner
     {
         try
         {
-            Directory.Delete(folder, recursive: true);
+            // A run that wrote nothing there (say, no cache) never made it.
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

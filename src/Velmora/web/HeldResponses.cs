@@ -33,6 +33,10 @@ internal sealed class HeldResponses : Behaviour
 
     protected override void OnDestroy() => ResponseRelease.Forget(this);
 
+    // Nobody runs this holder's frames once its engine quits: answers of a later run in this process
+    // resume at the next pump again, not on a queue that nobody pumps.
+    protected override void OnQuit() => ResponseRelease.Forget(this);
+
     protected override void Update()
     {
         var frame = Engine.FrameCount;
