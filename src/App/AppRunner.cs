@@ -113,6 +113,9 @@ internal static class AppRunner
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
         using var device = new DesktopDevice(engine);
         DesktopDevice.Install(device);
+        // In a window, links open in the desktop's browser and the settings intents its settings;
+        // a headless run records them and starts nothing.
+        if (backend.HasWindow) Driftwell.Device.Desktop.DesktopOpeners.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
         // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).

@@ -24,6 +24,19 @@ public sealed class SameReplayTwiceTests : IDisposable
     }
 
     [Fact]
+    public void AReplayRefusedBeforeItsFirstFrame_LeavesNoAnswersHeld()
+    {
+        Directory.CreateDirectory(_root);
+        var script = Path.Combine(_root, "bad.jsonl");
+        File.WriteAllText(script, "{\"t\":0.1,\"click\":\"noSuchButton\"}\n");
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, Seed = 1, DataDir = Path.Combine(_root, "data"), Input = script }, TextWriter.Null);
+
+        Assert.Equal(2, code);
+        Assert.False(Velmora.Web.ResponseRelease.IsHeld);
+    }
+
+    [Fact]
     public async Task AReplayAgainstTheService_GivesTheSameDump_RunAfterRun()
     {
         await using var server = await PublisherServer.StartAsync(new PublisherOptions { Urls = ["http://127.0.0.1:0"], DataFolder = Path.Combine(_root, "service") });

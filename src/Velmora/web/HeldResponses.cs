@@ -33,9 +33,8 @@ internal sealed class HeldResponses : Behaviour
 
     protected override void OnDestroy() => ResponseRelease.Forget(this);
 
-    // Nobody runs this holder's frames once its engine quits: answers of a later run in this process
-    // resume at the next pump again, not on a queue that nobody pumps.
-    protected override void OnQuit() => ResponseRelease.Forget(this);
+    /// <summary>True once its engine quit: no frame of it will release anything any more.</summary>
+    public bool Retired => _engine is null || _engine.IsQuitting;
 
     protected override void Update()
     {
