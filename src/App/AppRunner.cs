@@ -45,12 +45,18 @@ internal static class AppRunner
                     CacheDir = options.CacheDir ?? Path.Combine(scratch, "cache"),
                 };
             }
+            // The run's thread is the framework's main thread, and the program's own main thread has no
+            // synchronisation context: neither may a run started by a caller that has one (a test host's).
+            // Awaits that capture it would send main-thread work to the caller's context, off this thread.
+            var callerContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(null);
             try
             {
                 return Run(options, ResolvePaths(options), script, dump, errors);
             }
             finally
             {
+                SynchronizationContext.SetSynchronizationContext(callerContext);
                 if (scratch is not null) TryDelete(scratch, errors);
             }
         }
@@ -107,6 +113,9 @@ internal static class AppRunner
         // The desktop stands in for the phone's Java side; the framework reaches it through the device.
         using var device = new DesktopDevice(engine);
         DesktopDevice.Install(device);
+        // In a window, links open in the desktop's browser and the settings intents its settings;
+        // a headless run records them and starts nothing.
+        if (backend.HasWindow) Driftwell.Device.Desktop.DesktopOpeners.Install(device);
         SeededGuid.Reseed(seed);
         ApplyDeviceProfile(device, engine, paths, options, replay: script is not null);
         // The window's stand-in for the phone's settings app (a replay flips it with its "device" event).
@@ -254,7 +263,8 @@ internal static class AppRunner
     {
         try
         {
-            Directory.Delete(folder, recursive: true);
+            // A run that wrote nothing there (say, no cache) never made it.
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

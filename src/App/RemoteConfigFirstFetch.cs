@@ -18,6 +18,8 @@ internal static class RemoteConfigFirstFetch
     /// </summary>
     public static void Start()
     {
+        // An earlier run in this process that ended before its fetch did is still listening: not twice.
+        Stop();
         Core.InitializationSucceeded -= OnCoreInitialized;
         if (Core.GetService<IFirebaseRemoteConfigService>() is not null) OnCoreInitialized();
         else Core.InitializationSucceeded += OnCoreInitialized;

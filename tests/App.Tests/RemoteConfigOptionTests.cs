@@ -37,11 +37,20 @@ public sealed class RemoteConfigOptionTests : IDisposable
         return doc.RootElement.EnumerateArray().SelectMany(s => s.GetProperty("log").EnumerateArray()).Select(l => l.GetString()!).ToList();
     }
 
-    [Fact]
-    public void ARun_FetchesTheNamedDocumentOnce_AndLogsItsValuesKeysSorted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARun_FetchesTheNamedDocumentOnce_AndLogsItsValuesKeysSorted(bool afterARunEndedBeforeItsFetch)
     {
         var document = Path.Combine(_root, "rc.json");
         File.WriteAllText(document, """{"zeta":"1","alpha":true,"list":[1]}""");
+        if (afterARunEndedBeforeItsFetch)
+        {
+            // Refused at its script's unknown control, once the framework had started and before any fetch.
+            var refused = Path.Combine(_root, "refused.jsonl");
+            File.WriteAllText(refused, "{\"t\":0.1,\"click\":\"noSuchButton\"}\n");
+            Assert.Equal(2, AppRunner.Run(new AppOptions { Headless = true, Seed = 1, Input = refused, RemoteConfig = document }, TextWriter.Null));
+        }
 
         var log = ReplayLog(document);
 

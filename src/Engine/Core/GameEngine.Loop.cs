@@ -136,6 +136,9 @@ public sealed partial class GameEngine
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
     public void SetFocused(bool focused) => RaiseLifecycle(focused ? static b => b.OnFocus(true) : static b => b.OnFocus(false), BehaviourCallbacks.Focus);
 
+    /// <summary>True once <see cref="Quit"/> was called: no frame of this engine is to come.</summary>
+    public bool IsQuitting => _quitting;
+
     /// <summary>Tells every behaviour that the application is quitting; runs once.</summary>
     public void Quit()
     {

@@ -33,6 +33,9 @@ internal sealed class HeldResponses : Behaviour
 
     protected override void OnDestroy() => ResponseRelease.Forget(this);
 
+    /// <summary>True once its engine quit: no frame of it will release anything any more.</summary>
+    public bool Retired => _engine is null || _engine.IsQuitting;
+
     protected override void Update()
     {
         var frame = Engine.FrameCount;

@@ -14,7 +14,17 @@ public static class ResponseRelease
     private static HeldResponses? held;
 
     /// <summary>True once answers are held for fixed frames.</summary>
-    public static bool IsHeld => Volatile.Read(ref held) is not null;
+    public static bool IsHeld => Holder() is not null;
+
+    // The holder of a run whose engine quit (a replay that ended, or one stopped before its first frame)
+    // holds nothing any more: a later run in this process takes its answers at the next pump again.
+    private static HeldResponses? Holder()
+    {
+        var holder = Volatile.Read(ref held);
+        if (holder is not { Retired: true }) return holder;
+        Forget(holder);
+        return null;
+    }
 
     /// <summary>From now on answers resume <paramref name="frames"/> frames after their request. Main thread, before the first request.</summary>
     public static void HoldForFrames(GameEngine engine, int frames)
@@ -35,7 +45,7 @@ public static class ResponseRelease
     internal static void Forget(HeldResponses holder) => Interlocked.CompareExchange(ref held, null, holder);
 
     /// <summary>Taken when a request goes out; its <see cref="ReleaseTicket.Release"/> runs the continuation where and when answers resume.</summary>
-    public static ReleaseTicket Take() => Volatile.Read(ref held) is { } holder ? holder.Take() : new ReleaseTicket(null);
+    public static ReleaseTicket Take() => Holder() is { } holder ? holder.Take() : new ReleaseTicket(null);
 
     /// <summary>
     /// <paramref name="exchange"/>'s outcome, completed on the main thread as answers resume: code that

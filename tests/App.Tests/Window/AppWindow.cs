@@ -45,9 +45,6 @@ internal sealed class AppWindow : IDisposable
         Engine.Log.ToConsole = false;
         Engine.Log.AddListener(e => { lock (_lines) _lines.Add(e.Message); });
         AppRunner.UseVideoDecoder(Engine);
-        // A replay run earlier in this process can leave its answers held on a holder nobody runs now;
-        // this run, as a player's, takes them at the next pump.
-        Velmora.Web.ResponseRelease.Free();
         Device = new DesktopDevice(Engine);
         DesktopDevice.Install(Device);
         SeededGuid.Reseed(settings.Seed);

@@ -21,6 +21,21 @@ public sealed class AdvertisementsServiceTests : IDisposable
         new(new AndroidAdvertisingIdentifierStatusProvider(_time, () => TimeSpan.FromSeconds(5), run => run()));
 
     [Fact]
+    public void TheConfiguredWait_ReadAgainAfterACollection_DefaultsTheAbsentNodeOnce()
+    {
+        // Each default node draws a GUID from the replay's seeded sequence and logs a line: one built again
+        // whenever the collector took the last would shift every later GUID of a replay.
+        var first = AdvertisementsConfigNode.CurrentPlatformAnswerTimeout();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var again = AdvertisementsConfigNode.CurrentPlatformAnswerTimeout();
+
+        Assert.Equal(TimeSpan.FromSeconds(AdvertisementsConfigNode.DefaultPlatformAnswerTimeoutSeconds), first);
+        Assert.Equal(first, again);
+        Assert.Equal(["Could not find property tree data under ads. Defaulting values!"], _scope.Messages);
+    }
+
+    [Fact]
     public async Task ThreeCallersBeforeTheAnswer_ShareOnePlatformRequest_ACallerAfterItMakesANewOne()
     {
         var service = Service();

@@ -26,7 +26,16 @@ public sealed class AdvertisementsConfigNode : ConfigNode
             ? TimeSpan.FromSeconds(platformAnswerTimeoutSeconds)
             : TimeSpan.FromSeconds(DefaultPlatformAnswerTimeoutSeconds);
 
+    // The configuration keeps the nodes it hands out only while someone holds them. The last one read
+    // is held here, so every read while the configuration stands gets that node: without it, each read
+    // after a collection would build (and log) a new default node, at moments the collector decides.
+    private static AdvertisementsConfigNode? lastRead;
+
     /// <summary>The wait configured now (the node under "ads", or its defaults).</summary>
-    public static TimeSpan CurrentPlatformAnswerTimeout() =>
-        Core.Config.GetConfigNode<AdvertisementsConfigNode>().PlatformAnswerTimeout;
+    public static TimeSpan CurrentPlatformAnswerTimeout()
+    {
+        var node = Core.Config.GetConfigNode<AdvertisementsConfigNode>();
+        Volatile.Write(ref lastRead, node);
+        return node.PlatformAnswerTimeout;
+    }
 }
