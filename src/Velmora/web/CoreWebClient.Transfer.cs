@@ -15,7 +15,7 @@ public sealed partial class CoreWebClient
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private async Task TransferAsync(Uri address, string path, CancellationTokenSource cancellation)
+    private async Task TransferAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into, CancellationTokenSource cancellation)
     {
         var token = cancellation.Token;
         StatusCode = 0;
@@ -35,7 +35,7 @@ public sealed partial class CoreWebClient
         if (!DeclaredLength.TryRead(response.Content.Headers, out var total, out var problem))
             throw new HttpRequestException(problem, null, response.StatusCode);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using var file = FreshFile.OpenWrite(path, useAsync: true);
+        await using var file = into is null ? FreshFile.OpenWrite(path, useAsync: true) : null;
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
         try
@@ -57,7 +57,8 @@ public sealed partial class CoreWebClient
                 // Re-armed as soon as data arrived, before anyone hears of it: the write and the next read
                 // each get the whole timeout, measured from this moment.
                 cancellation.CancelAfter(timeout);
-                await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                if (file is not null) await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                else await RandomAccess.WriteAsync(into!, buffer.AsMemory(0, read), received, token).ConfigureAwait(false);
                 received += read;
                 var percentage = total > 0 ? (int)Math.Min(100, received * 100 / total) : 0;
                 DownloadProgressChanged?.Invoke(received, total, percentage);
@@ -67,7 +68,7 @@ public sealed partial class CoreWebClient
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-        await file.FlushAsync(token).ConfigureAwait(false);
+        if (file is not null) await file.FlushAsync(token).ConfigureAwait(false);
 
         if (total >= 0 && received != total)
             throw new HttpRequestException($"The response ended after {received} of {total} bytes.", null, response.StatusCode);

@@ -68,7 +68,13 @@ public sealed partial class CoreWebClient : IDisposable
     public event Action<Exception?, bool>? DownloadFileCompleted;
 
     /// <summary>Starts streaming <paramref name="address"/> into <paramref name="path"/> and returns at once.</summary>
-    public void DownloadFileAsync(Uri address, string path)
+    public void DownloadFileAsync(Uri address, string path) => DownloadFileAsync(address, path, null);
+
+    /// <summary>
+    /// The same, into the open file <paramref name="into"/> instead when given (the caller's, which stays
+    /// open: it must outlive the transfer, which ends with <see cref="DownloadFileCompleted"/>).
+    /// </summary>
+    internal void DownloadFileAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -81,7 +87,7 @@ public sealed partial class CoreWebClient : IDisposable
             ? new CancellationTokenSource()
             : new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, _timeProvider);
         _cancellation = cancellation;
-        _ = RunAsync(address, path, cancellation);
+        _ = RunAsync(address, path, into, cancellation);
     }
 
     /// <summary>Asks the running transfer to stop; it then completes as cancelled.</summary>
@@ -101,13 +107,13 @@ public sealed partial class CoreWebClient : IDisposable
 
     public void Dispose() => CancelAsync();
 
-    private async Task RunAsync(Uri address, string path, CancellationTokenSource cancellation)
+    private async Task RunAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into, CancellationTokenSource cancellation)
     {
         Exception? error = null;
         var cancelled = false;
         try
         {
-            await TransferAsync(address, path, cancellation).ConfigureAwait(false);
+            await TransferAsync(address, path, into, cancellation).ConfigureAwait(false);
         }
         catch (Exception) when (_userCancelled)
         {
@@ -123,7 +129,7 @@ public sealed partial class CoreWebClient : IDisposable
             error = e;
         }
 
-        if (error is not null || cancelled) DeletePartial(path);
+        if ((error is not null || cancelled) && into is null) DeletePartial(path);
         _cancellation = null;
         cancellation.Dispose();
         Volatile.Write(ref _busy, 0);

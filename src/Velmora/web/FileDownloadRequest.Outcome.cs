@@ -81,6 +81,15 @@ public sealed partial class FileDownloadRequest
 
     private void PutInPlace(string target)
     {
+        if (Volatile.Read(ref _unnamed) is { } unnamed)
+        {
+            // An unnamed body is named the destination in one step, never over a file that is there; when
+            // one is, it is named the temporary name and moved as a named body is, below.
+            var failure = UnnamedFile.Name(unnamed, target);
+            if (failure == 0) return;
+            if (failure == UnnamedFile.NameTaken) failure = UnnamedFile.Name(unnamed, TemporaryPath);
+            if (failure != 0) throw new IOException("The downloaded file could not be named " + target + ".", failure);
+        }
         // A rename over the destination is atomic, so an overwrite needs nothing more. Without overwriting,
         // the runtime's move tests for the destination and then renames: two requests could both pass the
         // test and the second would replace the first's file. Held only for that one rename.

@@ -95,9 +95,44 @@ public sealed partial class FileDownloadRequest
         // Armed before the transfer starts, so no progress report can come before the count it resets.
         var step = TimeSpan.FromMilliseconds(WatchStepMilliseconds);
         _watchdog = request.TimeProvider.CreateTimer(static state => ((FileDownloadRequest)state!).WatchStep(), this, step, step);
-        request.DownloadFileAsync(uri, TemporaryPath);
+        StartTransfer(uri);
         if (_cancelRequested) request.CancelAsync();
+        try
+        {
+            TransferStarted?.Invoke();
+        }
+        catch (Exception e)
+        {
+            LogHandlerFailure(e);
+        }
     }
+
+    // The body goes into an unnamed file where one can be made, named at the end (see PutInPlace): no
+    // name shows it before it is whole, and a stopped process leaves nothing. Its handle is let go of
+    // once the transfer has ended, whoever was listening for the outcome by then.
+    private void StartTransfer(Uri uri)
+    {
+        var unnamed = UnnamedBody ? UnnamedFile.TryCreate(Path.GetDirectoryName(destinationPath) ?? "") : null;
+        if (unnamed is null)
+        {
+            request.DownloadFileAsync(uri, TemporaryPath);
+            return;
+        }
+        _unnamed = unnamed;
+        request.DownloadFileCompleted += ReleaseUnnamed;
+        try
+        {
+            request.DownloadFileAsync(uri, TemporaryPath, unnamed);
+        }
+        catch
+        {
+            request.DownloadFileCompleted -= ReleaseUnnamed;
+            ReleaseUnnamed(null, false);
+            throw;
+        }
+    }
+
+    private void ReleaseUnnamed(Exception? error, bool cancelled) => Interlocked.Exchange(ref _unnamed, null)?.Dispose();
 
     private void WatchStep()
     {

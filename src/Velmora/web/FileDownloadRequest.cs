@@ -7,7 +7,8 @@ namespace Velmora.Web;
 /// cancellation and a <see cref="FileDownloaderStatusCode"/> outcome.
 /// </summary>
 /// <remarks>
-/// The body is written to a temporary name beside the destination and moved into place only when the
+/// The body is written to an unnamed file in the destination's folder (where the file system can make
+/// one) or to a temporary name beside the destination, and named or moved into place only when the
 /// transfer succeeded, so a failed, cancelled or timed-out download never leaves a partial file under the
 /// destination's name. Events run on the thread where they happen, or on the main thread when
 /// <see cref="DispatchEventsInMainThread"/> is set. Start a request once; read its fields after
@@ -38,6 +39,7 @@ public sealed partial class FileDownloadRequest
     private int _watchSteps;
     private ITimer? _watchdog;
     private int _watchLimit;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _unnamed;
 
     /// <summary>Downloads <paramref name="fileUrl"/> to the absolute <paramref name="destinationPath"/>.</summary>
     public FileDownloadRequest(string fileUrl, string destinationPath)
@@ -126,6 +128,18 @@ public sealed partial class FileDownloadRequest
     /// Saves a caller that renames the file anyway a second move through the folder.
     /// </summary>
     internal Func<string>? FinalPath { get; set; }
+
+    /// <summary>
+    /// The body arrives in an unnamed file where the file system can make one (the default), else under
+    /// <see cref="TemporaryPath"/>; set before the start.
+    /// </summary>
+    internal bool UnnamedBody { get; set; } = true;
+
+    /// <summary>
+    /// Run on the transfer's pool thread once the request is out, while the answer is awaited: work of the
+    /// caller's that can go on meanwhile without a thread of its own. Set before the start.
+    /// </summary>
+    internal Action? TransferStarted { get; set; }
 
     /// <summary>Asks a started transfer to stop; it then fails with <see cref="FileDownloaderStatusCode.WebRequestCanceled"/>.</summary>
     public void CancelDownload()

@@ -83,6 +83,32 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
         Assert.False(File.Exists(request.TemporaryPath));
     }
 
+    // Where the body is while it arrives: in an unnamed file (Linux; elsewhere none can be made) or under
+    // the request's temporary name. Either way nothing is under the destination's name before the end.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Download_TheArrivingBodyIsUnderNoCacheName_AndOnlyTheWholeFileIsNamedTheDestination(bool unnamed)
+    {
+        using var scope = new HostScope();
+        var folder = Directory.CreateDirectory(Path.Combine(scope.Root, "arriving")).FullName;
+        var key = Guid.NewGuid().ToString("N");
+        var request = new FileDownloadRequest(Server.Url($"/gated/{key}/3"), Path.Combine(folder, "clip.bin")) { UnnamedBody = unnamed };
+        var recorder = new DownloadRecorder(request);
+
+        request.StartDownload();
+        Server.Gate(key).Release();
+        await recorder.FirstProgress.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        var whileArriving = Directory.GetFiles(folder);
+        Server.Gate(key).Release(2);
+        await recorder.Executed.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(unnamed && OperatingSystem.IsLinux() ? [] : [request.TemporaryPath], whileArriving);
+        Assert.Equal((int)FileDownloaderStatusCode.Success, request.StatusCode);
+        Assert.Equal([request.destinationPath], Directory.GetFiles(folder));
+        Assert.Equal(Enumerable.Repeat(LoopbackServer.Content(LoopbackServer.GatedChunk), 3).SelectMany(c => c), File.ReadAllBytes(request.destinationPath));
+    }
+
     [Fact]
     public async Task Download_ExistingDestination_FailsAtOnceWith102_WithoutARequest()
     {
@@ -205,9 +231,9 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     {
         using var scope = new HostScope();
         var destination = Path.Combine(scope.Root, "full.bin");
-        var request = new FileDownloadRequest(Server.Url("/file/200000"), destination);
-        // The body goes to the temporary name first; pointing it at /dev/full makes every write fail the
-        // way a full file system does (ENOSPC).
+        // The body goes to the temporary name first (asked for: an unnamed file can be pointed nowhere);
+        // pointing it at /dev/full makes every write fail the way a full file system does (ENOSPC).
+        var request = new FileDownloadRequest(Server.Url("/file/200000"), destination) { UnnamedBody = false };
         File.CreateSymbolicLink(request.TemporaryPath, "/dev/full");
         await new DownloadRecorder(request).RunAsync();
 

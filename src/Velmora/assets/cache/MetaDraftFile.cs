@@ -1,4 +1,5 @@
 using Microsoft.Win32.SafeHandles;
+using Velmora.Web;
 
 namespace Velmora.Assets;
 
@@ -53,7 +54,7 @@ internal sealed class MetaDraftFile : IDisposable
         {
             return false;
         }
-        if (_unnamed) return _placed = UnnamedFile.TryName(_file, metaPath);
+        if (_unnamed) return _placed = UnnamedFile.Name(_file, metaPath) == 0;
         // Closed first: a file open for writing cannot be renamed everywhere.
         _file.Dispose();
         try

@@ -54,6 +54,8 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
             extension = AssetContentTypes.ExtensionFor(mimeType);
             return fileDownloadRequest.destinationPath + extension;
         };
+        // The request is out: the metadata's draft is made while the answer comes.
+        fileDownloadRequest.TransferStarted = () => metaDraft.Open(relativeSavePath);
     }
 
     public bool IsDone { get; private set; }
@@ -107,8 +109,6 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         fileDownloadRequest.Failed += OnDownloadFailed;
         AssetsCache.DeleteMetaOf(relativeSavePath);
         fileDownloadRequest.StartDownload();
-        // After the start, which makes the folder: the draft's file is made while the body arrives.
-        metaDraft.Start(relativeSavePath);
     }
 
     public void CancelDownload() => fileDownloadRequest.CancelDownload();

@@ -1,14 +1,15 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Velmora.Assets;
+namespace Velmora.Web;
 
 /// <summary>
 /// A file made in a folder without a name (Linux, O_TMPFILE), written, then given its name in one step:
 /// no name ever shows it before it is whole, and a process stopped before that leaves nothing behind.
-/// Neither step takes the folder's lock for a name of its own, which a named draft does twice (made, then
-/// renamed) while the running downloads make and rename their files in the same folder. Elsewhere, or on
-/// a file system that cannot, <see cref="TryCreate"/> gives null and the caller writes a named draft.
+/// Only the naming takes the folder's lock, where a file written under a name of its own and then
+/// renamed takes it twice, while the other running downloads make and rename their files in the same
+/// folder. Elsewhere, or on a file system that cannot, <see cref="TryCreate"/> gives null and the caller
+/// writes under a name of its own.
 /// </summary>
 internal static class UnnamedFile
 {
@@ -22,10 +23,16 @@ internal static class UnnamedFile
     // What new files get from the runtime too, before the process's umask.
     private const int ReadWriteForAll = 0x1B6;
 
+    /// <summary>The error of <see cref="Name"/> when a file has the name already (EEXIST).</summary>
+    public const int NameTaken = 17;
+
+    // A file is named through its entry under /proc: without it no unnamed file could ever be named.
+    private static readonly bool CanName = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd");
+
     /// <summary>An open, unnamed, empty file in <paramref name="folder"/>; null where none can be made.</summary>
     public static SafeFileHandle? TryCreate(string folder)
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!CanName) return null;
         var flag = RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => TemporaryFileX64,
@@ -38,17 +45,18 @@ internal static class UnnamedFile
     }
 
     /// <summary>
-    /// Gives <paramref name="file"/> the name <paramref name="path"/>; false when the name is taken or the
-    /// file cannot be named (it then stays unnamed, and goes when its handle is closed).
+    /// Gives <paramref name="file"/> the name <paramref name="path"/>: 0, or the error (errno) that kept it
+    /// from it, <see cref="NameTaken"/> among them; the file then stays unnamed, and goes with its handle.
     /// </summary>
-    public static bool TryName(SafeFileHandle file, string path)
+    public static int Name(SafeFileHandle file, string path)
     {
         var added = false;
         try
         {
             file.DangerousAddRef(ref added);
             var descriptor = file.DangerousGetHandle().ToInt32();
-            return Link(WorkingFolder, "/proc/self/fd/" + descriptor.ToString(System.Globalization.CultureInfo.InvariantCulture), WorkingFolder, path, FollowLinks) == 0;
+            var from = "/proc/self/fd/" + descriptor.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Link(WorkingFolder, from, WorkingFolder, path, FollowLinks) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
         finally
         {
