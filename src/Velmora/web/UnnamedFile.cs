@@ -27,12 +27,13 @@ internal static class UnnamedFile
     public const int NameTaken = 17;
 
     // A file is named through its entry under /proc: without it no unnamed file could ever be named.
-    private static readonly bool CanName = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd");
+    // Cleared for good when the C library cannot be called.
+    private static volatile bool _canName = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd");
 
     /// <summary>An open, unnamed, empty file in <paramref name="folder"/>; null where none can be made.</summary>
     public static SafeFileHandle? TryCreate(string folder)
     {
-        if (!CanName) return null;
+        if (!_canName) return null;
         var flag = RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => TemporaryFileX64,
@@ -40,7 +41,16 @@ internal static class UnnamedFile
             _ => 0,
         };
         if (flag == 0) return null;
-        var descriptor = Open(folder, flag | WriteOnly | CloseOnExec, ReadWriteForAll);
+        int descriptor;
+        try
+        {
+            descriptor = Open(folder, flag | WriteOnly | CloseOnExec, ReadWriteForAll);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _canName = false;
+            return null;
+        }
         return descriptor < 0 ? null : new SafeFileHandle(descriptor, ownsHandle: true);
     }
 

@@ -23,7 +23,16 @@ internal sealed class MetaDraft
             if (_taken || _opening is not null) return;
             _opening = opening = new TaskCompletionSource<MetaDraftFile?>(TaskCreationOptions.RunContinuationsAsynchronously);
         }
-        opening.SetResult(TryOpen(path));
+        MetaDraftFile? draft = null;
+        try
+        {
+            draft = TryOpen(path);
+        }
+        finally
+        {
+            // Whatever happened, a waiting Take goes on.
+            opening.SetResult(draft);
+        }
     }
 
     /// <summary>Ends the drafting and waits for it: the draft, the caller's to place and dispose, or null when none was made.</summary>
