@@ -65,6 +65,33 @@ public sealed class CacheIndexTests(PublisherFixture publisher) : IClassFixture<
             Assert.True(OnDisk(scope, path) == AssetsCache.ContainsFile(path), $"{change}: {path} is {(OnDisk(scope, path) ? "" : "not ")}on the disk");
     }
 
+    // Relative to a listed folder "Temp" holding "a.meta": only a file below that very folder is ever a "no".
+    [Theory]
+    [InlineData("Temp/a.meta", true)]
+    [InlineData("Temp/b.meta", false)]
+    [InlineData("Temp/sub/c.meta", false)]
+    [InlineData("Temp2/b.meta", true)]
+    [InlineData("temp/b.meta", true)]
+    [InlineData("b.meta", true)]
+    public void AListedFolder_AnswersNoOnlyForFilesBelowItThatItHasNotSeen(string path, bool mayExist)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "velmora-index", Guid.NewGuid().ToString("N"));
+        MetaIndex.Listed(Path.Combine(root, "Temp"), [Path.Combine(root, "Temp", "a.meta")]);
+        try
+        {
+            Assert.Equal(mayExist, MetaIndex.MayExist(Path.Combine(root, path)));
+            MetaIndex.Added(Path.Combine(root, path));
+            Assert.True(MetaIndex.MayExist(Path.Combine(root, path)));
+            MetaIndex.Removed(Path.Combine(root, path));
+            Assert.Equal(!Path.Combine(root, path).StartsWith(Path.Combine(root, "Temp") + Path.DirectorySeparatorChar, StringComparison.Ordinal), MetaIndex.MayExist(Path.Combine(root, path)));
+        }
+        finally
+        {
+            MetaIndex.Unlisted(Path.Combine(root, "Temp"));
+        }
+        Assert.True(MetaIndex.MayExist(Path.Combine(root, "Temp", "b.meta")));
+    }
+
     [Fact]
     public void MetadataDeletedBehindTheServicesBack_CountsAsNotCached_AndTheFileIsDownloadedAgain()
     {

@@ -11,8 +11,9 @@ namespace Velmora.Assets;
 /// <remarks>
 /// Only a "no" is taken from it: a metadata file it knows of is still read from the disk, so one deleted
 /// behind its back counts as not cached as before. A file another process writes into a listed folder is
-/// seen at the next start. Names compare without case: a wrong "maybe" costs a read, never a wrong answer.
-/// Any thread.
+/// seen at the next start. Names compare as the platform's file systems usually do (without case on
+/// Windows and macOS); the folder a look-up lies in compares exactly, so that no "no" ever comes from a
+/// folder that was not listed. Any thread.
 /// </remarks>
 internal static class MetaIndex
 {
@@ -21,7 +22,8 @@ internal static class MetaIndex
     // Absolute folders listed whole, each ending in a separator; replaced whole under the gate.
     private static volatile string[] _folders = [];
 
-    private static readonly ConcurrentDictionary<string, byte> Files = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly ConcurrentDictionary<string, byte> Files =
+        new(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
 
     /// <summary>
     /// Takes <paramref name="metaFiles"/> as every metadata file below <paramref name="folder"/>: from now on a
@@ -34,7 +36,7 @@ internal static class MetaIndex
         {
             Forget(root);
             foreach (var file in metaFiles) Files[Path.GetFullPath(file)] = 0;
-            if (!_folders.Contains(root, StringComparer.OrdinalIgnoreCase)) _folders = [.. _folders, root];
+            if (!_folders.Contains(root, StringComparer.Ordinal)) _folders = [.. _folders, root];
         }
     }
 
@@ -44,7 +46,7 @@ internal static class MetaIndex
         var root = AsFolder(folder);
         lock (Gate)
         {
-            _folders = _folders.Where(f => !string.Equals(f, root, StringComparison.OrdinalIgnoreCase)).ToArray();
+            _folders = _folders.Where(f => !string.Equals(f, root, StringComparison.Ordinal)).ToArray();
             Forget(root);
         }
     }
@@ -57,7 +59,7 @@ internal static class MetaIndex
         var full = Path.GetFullPath(metaPath);
         if (Files.ContainsKey(full)) return true;
         foreach (var folder in folders)
-            if (full.StartsWith(folder, StringComparison.OrdinalIgnoreCase)) return false;
+            if (full.StartsWith(folder, StringComparison.Ordinal)) return false;
         return true;
     }
 
@@ -72,6 +74,6 @@ internal static class MetaIndex
     private static void Forget(string root)
     {
         foreach (var file in Files.Keys)
-            if (file.StartsWith(root, StringComparison.OrdinalIgnoreCase)) Files.TryRemove(file, out _);
+            if (file.StartsWith(root, StringComparison.Ordinal)) Files.TryRemove(file, out _);
     }
 }
