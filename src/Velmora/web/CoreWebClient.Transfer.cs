@@ -15,7 +15,7 @@ public sealed partial class CoreWebClient
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private async Task TransferAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into, CancellationTokenSource cancellation)
+    private async Task TransferAsync(Uri address, string path, Task<Microsoft.Win32.SafeHandles.SafeFileHandle?>? intoSource, CancellationTokenSource cancellation)
     {
         var token = cancellation.Token;
         StatusCode = 0;
@@ -35,6 +35,7 @@ public sealed partial class CoreWebClient
         if (!DeclaredLength.TryRead(response.Content.Headers, out var total, out var problem))
             throw new HttpRequestException(problem, null, response.StatusCode);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var into = intoSource is null ? null : await intoSource.ConfigureAwait(false);
         await using var file = into is null ? FreshFile.OpenWrite(path, useAsync: true) : null;
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;

@@ -71,10 +71,11 @@ public sealed partial class CoreWebClient : IDisposable
     public void DownloadFileAsync(Uri address, string path) => DownloadFileAsync(address, path, null);
 
     /// <summary>
-    /// The same, into the open file <paramref name="into"/> instead when given (the caller's, which stays
-    /// open: it must outlive the transfer, which ends with <see cref="DownloadFileCompleted"/>).
+    /// The same, into the open file <paramref name="into"/> gives once the body comes, when it gives one (the
+    /// caller's, which stays open: it must outlive the transfer, which ends with <see cref="DownloadFileCompleted"/>);
+    /// into <paramref name="path"/> when it gives none.
     /// </summary>
-    internal void DownloadFileAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into)
+    internal void DownloadFileAsync(Uri address, string path, Task<Microsoft.Win32.SafeHandles.SafeFileHandle?>? into)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -107,7 +108,7 @@ public sealed partial class CoreWebClient : IDisposable
 
     public void Dispose() => CancelAsync();
 
-    private async Task RunAsync(Uri address, string path, Microsoft.Win32.SafeHandles.SafeFileHandle? into, CancellationTokenSource cancellation)
+    private async Task RunAsync(Uri address, string path, Task<Microsoft.Win32.SafeHandles.SafeFileHandle?>? into, CancellationTokenSource cancellation)
     {
         Exception? error = null;
         var cancelled = false;
@@ -129,7 +130,7 @@ public sealed partial class CoreWebClient : IDisposable
             error = e;
         }
 
-        if ((error is not null || cancelled) && into is null) DeletePartial(path);
+        if (error is not null || cancelled) DeletePartial(path);
         _cancellation = null;
         cancellation.Dispose();
         Volatile.Write(ref _busy, 0);

@@ -81,7 +81,9 @@ public sealed partial class FileDownloadRequest
 
     private void PutInPlace(string target)
     {
-        if (Volatile.Read(ref _unnamed) is { } unnamed)
+        Microsoft.Win32.SafeHandles.SafeFileHandle? unnamed;
+        lock (_unnamedGate) unnamed = _unnamed;
+        if (unnamed is not null)
         {
             // An unnamed body is named the destination in one step, never over a file that is there; when
             // one is, it is named the temporary name and moved as a named body is, below.

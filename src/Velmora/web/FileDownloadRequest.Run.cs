@@ -108,31 +108,52 @@ public sealed partial class FileDownloadRequest
     }
 
     // The body goes into an unnamed file where one can be made, named at the end (see PutInPlace): no
-    // name shows it before it is whole, and a stopped process leaves nothing. Its handle is let go of
-    // once the transfer has ended, whoever was listening for the outcome by then.
+    // name shows it before it is whole, and a stopped process leaves nothing. The file is made here once
+    // the request is out, while the answer is awaited (making a file waits for the folder the other
+    // downloads write in), and the transfer takes it when the body comes. Its handle is let go of once
+    // the transfer has ended, whoever was listening for the outcome by then.
     private void StartTransfer(Uri uri)
     {
-        var unnamed = UnnamedBody ? UnnamedFile.TryCreate(Path.GetDirectoryName(destinationPath) ?? "") : null;
-        if (unnamed is null)
+        if (!UnnamedBody || !UnnamedFile.IsSupported)
         {
             request.DownloadFileAsync(uri, TemporaryPath);
             return;
         }
-        _unnamed = unnamed;
+        var made = new TaskCompletionSource<Microsoft.Win32.SafeHandles.SafeFileHandle?>(TaskCreationOptions.RunContinuationsAsynchronously);
         request.DownloadFileCompleted += ReleaseUnnamed;
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
         try
         {
-            request.DownloadFileAsync(uri, TemporaryPath, unnamed);
+            request.DownloadFileAsync(uri, TemporaryPath, made.Task);
+            file = UnnamedFile.TryCreate(Path.GetDirectoryName(destinationPath) ?? "");
+            lock (_unnamedGate)
+            {
+                // A transfer that ended meanwhile (refused at once) wants it no more.
+                if (_transferEnded)
+                {
+                    file?.Dispose();
+                    file = null;
+                }
+                _unnamed = file;
+            }
         }
-        catch
+        finally
         {
-            request.DownloadFileCompleted -= ReleaseUnnamed;
-            ReleaseUnnamed(null, false);
-            throw;
+            made.TrySetResult(file);
         }
     }
 
-    private void ReleaseUnnamed(Exception? error, bool cancelled) => Interlocked.Exchange(ref _unnamed, null)?.Dispose();
+    private void ReleaseUnnamed(Exception? error, bool cancelled)
+    {
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+        lock (_unnamedGate)
+        {
+            _transferEnded = true;
+            file = _unnamed;
+            _unnamed = null;
+        }
+        file?.Dispose();
+    }
 
     private void WatchStep()
     {

@@ -39,7 +39,9 @@ public sealed partial class FileDownloadRequest
     private int _watchSteps;
     private ITimer? _watchdog;
     private int _watchLimit;
+    private readonly Lock _unnamedGate = new();
     private Microsoft.Win32.SafeHandles.SafeFileHandle? _unnamed;
+    private bool _transferEnded;
 
     /// <summary>Downloads <paramref name="fileUrl"/> to the absolute <paramref name="destinationPath"/>.</summary>
     public FileDownloadRequest(string fileUrl, string destinationPath)

@@ -30,6 +30,9 @@ internal static class UnnamedFile
     // Cleared for good when the C library cannot be called.
     private static volatile bool _canName = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd");
 
+    /// <summary>False where no unnamed file can ever be made (another system, or no /proc to name one through).</summary>
+    public static bool IsSupported => _canName;
+
     /// <summary>An open, unnamed, empty file in <paramref name="folder"/>; null where none can be made.</summary>
     public static SafeFileHandle? TryCreate(string folder)
     {

@@ -226,6 +226,30 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
         Assert.False(File.Exists(request.destinationPath));
     }
 
+    // The unnamed body is made while the answer is awaited: a transfer refused before it is made, or
+    // after, lets go of it either way. A leak would leave one open file per download.
+    [LinuxFact]
+    public async Task Downloads_RefusedAtOnce_LeaveNoFileOpen()
+    {
+        using var scope = new HostScope();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        static int OpenFiles() => Directory.GetFiles("/proc/self/fd").Length;
+
+        var before = OpenFiles();
+        for (var i = 0; i < 100; i++)
+        {
+            var request = new FileDownloadRequest($"http://127.0.0.1:{port}/x", Path.Combine(scope.Root, $"refused{i}.bin"));
+            await new DownloadRecorder(request).RunAsync();
+            Assert.Equal((int)FileDownloaderStatusCode.BadWebRequest, request.StatusCode);
+        }
+
+        Assert.True(OpenFiles() - before < 40, $"{OpenFiles() - before} more files open after 100 refused downloads");
+        Assert.Empty(Directory.GetFiles(scope.Root, "refused*"));
+    }
+
     [LinuxFact]
     public async Task Download_DiskFull_FailsWith101()
     {
