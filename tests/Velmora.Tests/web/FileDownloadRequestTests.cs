@@ -214,12 +214,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     public async Task Download_NoServerListening_FailsWith400()
     {
         using var scope = new HostScope();
-        // A port that was free a moment ago: connection refused, no response at all.
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var request = new FileDownloadRequest($"http://127.0.0.1:{port}/x", Path.Combine(scope.Root, "refused.bin"));
+        var request = new FileDownloadRequest($"http://127.0.0.1:{FreePort()}/x", Path.Combine(scope.Root, "refused.bin"));
         await new DownloadRecorder(request).RunAsync();
 
         Assert.Equal((int)FileDownloaderStatusCode.BadWebRequest, request.StatusCode);
@@ -232,10 +227,7 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
     public async Task Downloads_RefusedAtOnce_LeaveNoFileOpen()
     {
         using var scope = new HostScope();
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        var port = FreePort();
         static int OpenFiles() => Directory.GetFiles("/proc/self/fd").Length;
 
         var before = OpenFiles();
@@ -248,6 +240,16 @@ public sealed class FileDownloadRequestTests(LoopbackServerFixture fixture) : IC
 
         Assert.True(OpenFiles() - before < 40, $"{OpenFiles() - before} more files open after 100 refused downloads");
         Assert.Empty(Directory.GetFiles(scope.Root, "refused*"));
+    }
+
+    // A port that was free a moment ago: connection refused, no response at all.
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     [LinuxFact]
