@@ -18,6 +18,6 @@ public static class DesktopOpeners
         if (links.Opener is not DesktopUrlOpener)
             throw new InvalidOperationException("The device's links were made before the desktop's openers were given to it.");
         var settings = new DesktopSettingsOpener(programs, device.Log);
-        DeviceActivity.For(device).SettingsOpener = action => settings.Open(action);
+        DeviceActivity.For(device).SettingsOpener = settings.Open;
     }
 }

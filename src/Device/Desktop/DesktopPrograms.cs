@@ -40,39 +40,38 @@ public sealed class DesktopPrograms
 
     /// <summary>
     /// Starts the first of <paramref name="choices"/> that is on the search path to open
-    /// <paramref name="what"/>; says once when none of them is there. True when a program started.
+    /// <paramref name="what"/>; says once when none of them is there.
     /// </summary>
-    public bool StartFirst(string what, IReadOnlyList<DesktopCommand> choices)
+    public void StartFirst(string what, IReadOnlyList<DesktopCommand> choices)
     {
         foreach (var choice in choices)
         {
             if (Find(choice.Program) is not { } path) continue;
-            return Start(what, path, choice.Arguments);
+            Start(what, path, choice.Arguments);
+            return;
         }
         // Said once per set of programs: a desktop without them stays without them.
         lock (_missingSaid)
         {
-            if (!_missingSaid.Add(string.Join('\n', choices.Select(c => c.Program)))) return false;
+            if (!_missingSaid.Add(string.Join('\n', choices.Select(c => c.Program)))) return;
         }
         _log.Warning($"This desktop has no program to open {what} ({string.Join(", ", choices.Select(c => c.Program))} not found).");
-        return false;
     }
 
-    private bool Start(string what, string path, IReadOnlyList<string> arguments)
+    private void Start(string what, string path, IReadOnlyList<string> arguments)
     {
-        var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardInput = false };
+        // Started itself, not through a shell: each argument reaches it whole, as one word.
+        var start = new ProcessStartInfo(path) { UseShellExecute = false };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         try
         {
             // The program goes on by itself; the runtime reaps it when it ends.
             using var process = Process.Start(start);
             _log.Info($"Opened {what} with {Path.GetFileName(path)}.");
-            return process is not null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
             _log.Warning($"Could not open {what} with {path}: {e.Message}");
-            return false;
         }
     }
 }

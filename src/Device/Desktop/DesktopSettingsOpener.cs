@@ -22,11 +22,10 @@ public sealed class DesktopSettingsOpener(DesktopPrograms programs, EngineLog lo
                 new DesktopCommand("systemsettings", "kcm_networkmanagement"),
             ];
 
-    /// <summary>Opens the desktop's counterpart of <paramref name="action"/>; true when a program started.</summary>
-    public bool Open(string action)
+    /// <summary>Opens the desktop's counterpart of <paramref name="action"/>.</summary>
+    public void Open(string action)
     {
-        if (action == WifiSettingsAction) return programs.StartFirst("the network settings", NetworkSettings);
-        log.Info($"The desktop has no screen for the intent {action}.");
-        return false;
+        if (action == WifiSettingsAction) programs.StartFirst("the network settings", NetworkSettings);
+        else log.Info($"The desktop has no screen for the intent {action}.");
     }
 }

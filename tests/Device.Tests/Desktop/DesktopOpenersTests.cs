@@ -49,12 +49,12 @@ public sealed class DesktopOpenersTests : IDisposable
         DesktopOpeners.Install(_device, _folder);
     }
 
-    /// <summary>The arguments <paramref name="program"/> was started with, once it wrote them; null when it never ran.</summary>
-    private string[]? ArgumentsOf(string program, bool expectRun = true)
+    /// <summary>The arguments <paramref name="program"/> was started with, once it wrote them; null when it never did.</summary>
+    private string[]? ArgumentsOf(string program)
     {
         var file = Path.Combine(_folder, program + ".args");
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(file) && expectRun && waited.Elapsed < Patience) Thread.Yield();
+        while (!File.Exists(file) && waited.Elapsed < Patience) Thread.Yield();
         return File.Exists(file) ? File.ReadAllLines(file) : null;
     }
 
@@ -93,7 +93,7 @@ public sealed class DesktopOpenersTests : IDisposable
         DeviceLinks.For(_device).Open(link);
 
         Assert.Contains($"Links open in the browser only when they are http or https: '{link}' is not opened.", Lines());
-        Assert.Null(ArgumentsOf("xdg-open", expectRun: false));
+        Assert.DoesNotContain(Lines(), l => l.StartsWith("Opened ", StringComparison.Ordinal));
     }
 
     public static TheoryData<string[], string, string[]> NetworkSettings => new()
@@ -113,7 +113,7 @@ public sealed class DesktopOpenersTests : IDisposable
         DeviceActivity.For(_device).StartActivity(new LaunchIntent(DesktopSettingsOpener.WifiSettingsAction));
 
         Assert.Equal(arguments, ArgumentsOf(started) ?? ["(never started)"]);
-        foreach (var other in installed.Where(p => p != started)) Assert.Null(ArgumentsOf(other, expectRun: false));
+        Assert.Single(Lines(), l => l.StartsWith("Opened ", StringComparison.Ordinal));
         Assert.Equal([DesktopSettingsOpener.WifiSettingsAction], DeviceActivity.For(_device).StartedActions);
     }
 
@@ -133,6 +133,26 @@ public sealed class DesktopOpenersTests : IDisposable
         Assert.Single(Lines(), l => l.StartsWith("This desktop has no program to open the network settings (gnome-control-center, nm-connection-editor, systemsettings not found)."));
         Assert.Single(Lines(), l => l.StartsWith("This desktop has no program to open the link https://example.test/0 (xdg-open not found)."));
         Assert.DoesNotContain(Lines(), l => l.Contains("example.test/1"));
+    }
+
+    [Fact]
+    public void AnIntentWithoutADesktopScreen_IsRecordedAndSaid_AndStartsNothing()
+    {
+        MakePrograms("gnome-control-center", "xdg-open");
+
+        DeviceActivity.For(_device).StartActivity(new LaunchIntent("android.settings.BLUETOOTH_SETTINGS"));
+
+        Assert.Equal(["android.settings.BLUETOOTH_SETTINGS"], DeviceActivity.For(_device).StartedActions);
+        Assert.Contains("The desktop has no screen for the intent android.settings.BLUETOOTH_SETTINGS.", Lines());
+        Assert.DoesNotContain(Lines(), l => l.StartsWith("Opened ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void GivenToADeviceWhoseLinksAreMadeAlready_TheOpenersRefuse()
+    {
+        DeviceLinks.For(_device).Open("https://example.test/");
+
+        Assert.Throws<InvalidOperationException>(() => DesktopOpeners.Install(_device, _folder));
     }
 
     [Fact]
